@@ -65,7 +65,11 @@ public static class SerializedFields
 /// <summary>Deep copies of node trees, with references inside the tree pointed at the copy.</summary>
 internal static class Cloner
 {
-    public static Node CloneTree(Node original, Runtime rt)
+    /// <summary>A prototype copy of a tree (templates nest other templates this way).</summary>
+    public static Node ClonePrototype(Node original) => CloneTree(original, null);
+
+    /// <summary>A copy of a tree: live but suspended nodes for <paramref name="rt"/>, or prototypes when it is null.</summary>
+    public static Node CloneTree(Node original, Runtime? rt)
     {
         if (original._destroyed) throw new InvalidOperationException($"cannot instantiate '{original.Name}': it was destroyed");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -75,9 +79,9 @@ internal static class Cloner
         return root;
     }
 
-    static Node CopyNodes(Node src, Runtime rt, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    static Node CopyNodes(Node src, Runtime? rt, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var dst = Node.CreateSuspended(src.Name, rt);
+        var dst = rt == null ? Node.CreatePrototype(src.Name) : Node.CreateSuspended(src.Name, rt);
         dst.CopyPlacementFrom(src);
         map[src] = dst;
         foreach (var c in src._components)
