@@ -32,7 +32,14 @@ public sealed class Runtime : IDisposable
     readonly List<Node> _roots = new();
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     bool _disposed;
+
+    /// <summary>
+    /// Queues work from any thread (a service callback, a finished download) to run on the main thread at the
+    /// start of the next frame, right after input.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
 
     /// <summary>Called after input is sampled and before physics (the interface's pointer dispatch hooks in here).</summary>
     public event Action? AfterInput;
@@ -74,6 +81,11 @@ public sealed class Runtime : IDisposable
 
         Pointer.Sample();
         AfterInput?.Invoke();
+        while (_posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"posted work threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
 
         Lifecycle.RunPendingStarts();
         int steps = 0;
