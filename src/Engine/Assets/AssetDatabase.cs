@@ -21,6 +21,7 @@ public sealed class AssetDatabase
     public AssetDatabase(params string[] roots)
     {
         Roots.AddRange(roots);
+        TemplateLoader.Register(this);
         foreach (var r in DefaultLoaders) Register(r.ext, r.type, r.load);
     }
 
@@ -71,14 +72,23 @@ public sealed class AssetDatabase
         if (_cache.TryGetValue((assetPath, type), out var cached)) return cached;
         foreach (var l in _loaders)
         {
-            if (!type.IsAssignableFrom(l.Produces)) continue;
+            if (!Fits(l, type)) continue;
             var file = Resolve(assetPath, l.Extension);
             if (file == null) continue;
-            object? asset;
-            try { asset = l.Load(this, file, assetPath); }
-            catch (AssetFormatException e)
+            // One load per file kind whatever type it is asked as, so that everything referencing it shares it.
+            if (!_cache.TryGetValue((assetPath, l.Produces), out var asset))
             {
-                Log.Error(e.Message);
+                try { asset = l.Load(this, file, assetPath); }
+                catch (AssetFormatException e)
+                {
+                    Log.Error(e.Message);
+                    asset = null;
+                }
+                _cache[(assetPath, l.Produces)] = asset;
+            }
+            if (asset != null && !type.IsInstanceOfType(asset))
+            {
+                Log.Error($"asset '{assetPath}' is a {asset.GetType().Name}, not a {type.Name}");
                 asset = null;
             }
             _cache[(assetPath, type)] = asset;
@@ -93,9 +103,12 @@ public sealed class AssetDatabase
     public bool Exists(string assetPath, Type type)
     {
         foreach (var l in _loaders)
-            if (type.IsAssignableFrom(l.Produces) && Resolve(assetPath, l.Extension) != null) return true;
+            if (Fits(l, type) && Resolve(assetPath, l.Extension) != null) return true;
         return false;
     }
+
+    // A loader fits when what it makes is always a T, or may be one (the data asset loader makes any DataAsset).
+    static bool Fits(Loader l, Type type) => type.IsAssignableFrom(l.Produces) || l.Produces.IsAssignableFrom(type);
 
     /// <summary>Forgets cached assets (tests that rewrite files, the level editor).</summary>
     public void ClearCache() { _cache.Clear(); _reportedMissing.Clear(); }

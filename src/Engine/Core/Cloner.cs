@@ -49,6 +49,7 @@ public static class SerializedFields
     public static bool IsDataClass(Type t) =>
         t.IsClass && !t.IsAbstract && t != typeof(string) && t.IsDefined(typeof(SerializableAttribute), false) &&
         !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t) &&
+        !typeof(Assets.DataAsset).IsAssignableFrom(t) &&
         t.GetConstructor(Type.EmptyTypes) != null;
 
     /// <summary>Fields of a plain data class: public ones and private ones marked for the editor.</summary>

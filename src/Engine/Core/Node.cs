@@ -64,6 +64,14 @@ public sealed class Node : EngineObject
         MarkDirty();
     }
 
+    // Takes a suspended copy out of its parent (scene loads lift a scene's nodes to the root level).
+    internal void DetachSuspended()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
     internal void CopyPlacementFrom(Node o)
     {
         _localPosition = o._localPosition;

@@ -241,6 +241,18 @@ public sealed class Runtime : IDisposable
         return clone;
     }
 
+    /// <summary>
+    /// Live copies of the children of a scene template's root as scene roots. The scene is copied in one piece,
+    /// so references from one of its roots to another point at the live copies.
+    /// </summary>
+    internal void InstantiateSceneRoots(Node sceneRoot)
+    {
+        var copy = Cloner.CloneTree(sceneRoot, this);
+        var roots = copy._children.ToArray();
+        foreach (var r in roots) { r.DetachSuspended(); AddRoot(r); }
+        foreach (var r in roots) r.RefreshActive();
+    }
+
     public Node Instantiate(Node original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Node? parent = null)
     {
         var clone = Cloner.CloneTree(original, this);

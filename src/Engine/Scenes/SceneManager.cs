@@ -67,11 +67,7 @@ public sealed class SceneManager
         {
             var t = _rt.Assets.Load<Template>(path!);
             if (t == null) Log.Error($"scene '{name}': template '{path}' is missing; the scene is empty");
-            else
-            {
-                var kids = t.Root.Children.ToArray();
-                foreach (var k in kids) _rt.Instantiate(k);
-            }
+            else _rt.InstantiateSceneRoots(t.Root);
         }
         SceneLoaded?.Invoke(index, name);
     }
