@@ -38,11 +38,10 @@ public static class Measure
     public static (double seconds, long bytes) Run(int iterations, Action step)
     {
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) step();
-        sw.Stop();
         long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalSeconds, after - before);
+        return (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, after - before);
     }
 }
