@@ -23,6 +23,7 @@ public sealed class AssetDatabase
         Roots.AddRange(roots);
         TemplateLoader.Register(this);
         Animation.AnimationAssets.Register(this);
+        Audio.AudioAssets.Register(this);
         foreach (var r in DefaultLoaders) Register(r.ext, r.type, r.load);
     }
 

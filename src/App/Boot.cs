@@ -1,0 +1,218 @@
+using System.Globalization;
+using Vortana.Engine;
+using Vortana.Engine.Assets;
+using Vortana.Engine.Audio;
+using Vortana.Engine.Desktop;
+using Vortana.Engine.Platform;
+using Vortana.Engine.Rendering;
+using Vortana.Engine.UI;
+using GamePlatform = Vortana.Engine.Platform.Platform;
+
+namespace Vortana.App;
+
+/// <summary>
+/// Start-up and the frame loop: log file, preference store, command-line preferences, runtime, scenes, then
+/// frames until <c>--frames</c> or the window closes. Headless runs step a fixed frame time with no window and
+/// no sound.
+/// </summary>
+internal static class Boot
+{
+    public const string LogFileName = "vortana.log";
+
+    /// <summary>The shipped assets: copied next to the executable by the build and by publish.</summary>
+    public static string ShippedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static int Run(AppOptions o)
+    {
+        InputTimeline? input = null;
+        if (o.InputFile != null)
+        {
+            try { input = InputTimeline.Load(o.InputFile); }
+            catch (FormatException e) { return Fail(2, "--input: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--input: cannot read {o.InputFile}: {e.Message}"); }
+        }
+        if (!o.Headless && !DesktopWindow.DisplayAvailable())
+            return Fail(3, "no display to open a window on: run under xvfb-run, or pass --headless");
+
+        var dataDir = Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--data-dir: cannot use {dataDir}: {e.Message}"); }
+
+        try
+        {
+            if (o.EventsFile != null)
+            {
+                try { GameEvents.Open(o.EventsFile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--events: cannot write {o.EventsFile}: {e.Message}"); }
+            }
+            return RunGame(o, input, dataDir);
+        }
+        catch (Exception e)
+        {
+            Log.Error("the game stopped: " + e);
+            return 1;
+        }
+        finally
+        {
+            GameEvents.Close();
+            Log.CloseFile();
+        }
+    }
+
+    static int RunGame(AppOptions o, InputTimeline? input, string dataDir)
+    {
+        using var store = new PrefStore(dataDir);
+        Prefs.Store = store;
+        using var wiring = new EventWiring(store);
+        foreach (var p in o.Prefs)
+        {
+            if (p.Value is int i) store.SetInt(p.Key, i);
+            else store.SetString(p.Key, (string)p.Value);
+        }
+
+        int seed = o.Seed ?? Random.Shared.Next();
+        Log.Info($"vortana: seed {seed.ToString(CultureInfo.InvariantCulture)}, data in {dataDir}");
+        if (o.Headless && o.Screenshots.Count > 0)
+            Log.Warn("--screenshot needs a window: no screenshots are taken with --headless");
+
+        var (width, height) = o.EffectiveSize;
+        Screen.SetSize(width, height);
+        using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana");
+        if (window != null) UiRenderer.Install(window.Renderer);
+        using IAudioDevice audio = o.Headless || o.NoAudio ? SilentAudioDevice.Instance : new RaylibAudio();
+        AudioListener.Device = audio;
+
+        var assets = new AssetDatabase([.. o.AssetRoots.Select(Path.GetFullPath), ShippedAssets]);
+        using var rt = new Runtime(seed, assets);
+        GamePlatform.Current = new DesktopPlatform(o.Network,
+            o.Now is { } start ? () => start + TimeSpan.FromSeconds(rt.Clock.UnscaledTime) : null);
+        wiring.Attach(rt);
+
+        // The game's boot scene and "GamePlay"; the engine demonstration stays reachable (--demo, --scene Demo).
+        LoadLevel.DebugLevel = o.Level;
+        TollgroveSDK.FirebaseManager.RemoteConfigAddress = o.RemoteConfig ?? Path.Combine(dataDir, "remote_config.json");
+        if (!o.Demo) GameScenes.Register(rt.Scenes);
+        DemoScene.Register(rt.Scenes);
+        int first = FirstScene(rt.Scenes, o.Scene);
+        if (first < 0) return Fail(2, $"--scene: no scene '{o.Scene}' (scenes: {SceneList(rt.Scenes)})");
+        rt.Scenes.LoadScene(first);
+
+        var loop = new FrameLoop(o, rt, window, audio, input);
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            while (!stop && loop.Next()) { }
+        }
+        finally { Console.CancelKeyPress -= onCancel; }
+        loop.ReportMissedScreenshots();
+        rt.NotifyQuit();
+        Log.Info($"vortana: stopped after {loop.Frame} frames");
+        return 0;
+    }
+
+    static int FirstScene(SceneManager scenes, string? wanted)
+    {
+        if (wanted == null) return 0;
+        if (int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            return index < scenes.Count ? index : -1;
+        return scenes.IndexOf(wanted);
+    }
+
+    static string SceneList(SceneManager scenes) =>
+        scenes.Count == 0 ? "none registered" : $"indexes 0 to {scenes.Count - 1}, or a registered name";
+
+    static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine("vortana: " + message);
+        return code;
+    }
+}
+
+/// <summary>One frame at a time: scripted input, the runtime step, drawing, sound, screenshots.</summary>
+internal sealed class FrameLoop
+{
+    readonly AppOptions _o;
+    readonly Runtime _rt;
+    readonly DesktopWindow? _window;
+    readonly IAudioDevice _audio;
+    readonly InputTimeline? _input;
+    readonly Screenshot[] _shots;
+    int _nextShot;
+    readonly List<(long frame, System.Numerics.Vector2 at)> _releases = new();
+
+    public FrameLoop(AppOptions o, Runtime rt, DesktopWindow? window, IAudioDevice audio, InputTimeline? input)
+    {
+        _o = o; _rt = rt; _window = window; _audio = audio; _input = input;
+        _shots = [.. o.Screenshots.OrderBy(s => s.Frame)];
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Runs one frame; false when the run is over.</summary>
+    public bool Next()
+    {
+        if (_o.Frames is { } max && Frame >= max) return false;
+        if (_window != null && _window.ShouldClose) return false;
+        float real = _window?.BeginFrame(_rt) ?? 0f;
+        Frame++;
+        FeedInput();
+        _rt.Step(_o.EffectiveDt ?? real);
+        _window?.Draw(_rt);
+        _audio.Update();
+        while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= Frame)
+        {
+            var shot = _shots[_nextShot++];
+            if (_window == null) continue;
+            var path = Path.GetFullPath(shot.File);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _window.SaveScreenshot(path);
+            GameEvents.Emit("screenshot", ("file", path));
+        }
+        return true;
+    }
+
+    void FeedInput()
+    {
+        for (int i = _releases.Count - 1; i >= 0; i--)
+        {
+            if (_releases[i].frame > Frame) continue;
+            _rt.Pointer.Release(_releases[i].at);
+            _releases.RemoveAt(i);
+        }
+        if (_input == null) return;
+        var steps = _input.TakeUpTo(Frame);
+        if (steps.IsEmpty) return;
+        var ui = UiContext.Of(_rt);
+        foreach (var s in steps)
+        {
+            switch (s.Kind)
+            {
+                case InputKind.Down: _rt.Pointer.Press(ui.ReferenceToWindow(s.Position)); break;
+                case InputKind.Move: _rt.Pointer.Move(ui.ReferenceToWindow(s.Position)); break;
+                case InputKind.Up: _rt.Pointer.Release(ui.ReferenceToWindow(s.Position)); break;
+                case InputKind.Tap:
+                    if (ui.FindControl(s.Control!) is { } found)
+                    {
+                        _rt.Pointer.Press(found.WindowCenter);
+                        _releases.Add((Frame + 1, found.WindowCenter));
+                    }
+                    else Log.Warn($"{_o.InputFile}:{s.Line}: tap on frame {Frame}: no active control named '{s.Control}'");
+                    break;
+            }
+        }
+    }
+
+    public void ReportMissedScreenshots()
+    {
+        if (_window == null) return;
+        for (int i = _nextShot; i < _shots.Length; i++)
+            Log.Warn($"--screenshot {_shots[i].Frame}:{_shots[i].File} not taken: the run ended after frame {Frame}");
+    }
+}

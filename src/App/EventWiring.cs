@@ -1,0 +1,51 @@
+using Vortana.Engine;
+using Vortana.Engine.Audio;
+using Vortana.Engine.Platform;
+
+namespace Vortana.App;
+
+/// <summary>
+/// Streams what the engine does to the event stream: <c>scene_loaded</c>, <c>pref_set</c>, <c>sound</c>,
+/// <c>log</c>, <c>time_scale</c>. Only hooked up when a stream is open, so a normal run pays nothing.
+/// </summary>
+internal sealed class EventWiring : IDisposable
+{
+    readonly PrefStore _store;
+    readonly List<Action> _undo = new();
+
+    public EventWiring(PrefStore store)
+    {
+        _store = store;
+        if (!GameEvents.IsOpen) return;
+
+        Action<string, object> onSet = static (key, value) => GameEvents.Emit("pref_set", ("key", key), ("value", value));
+        store.OnSet += onSet;
+        _undo.Add(() => _store.OnSet -= onSet);
+
+        Action<AudioSource, AudioClip> onPlayed = static (_, clip) => GameEvents.Emit("sound", ("name", clip.Name));
+        AudioSource.Played += onPlayed;
+        _undo.Add(() => AudioSource.Played -= onPlayed);
+
+        Action<string> onLine = static line => GameEvents.Emit("log", ("line", line));
+        Log.AddListener(onLine);
+        _undo.Add(() => Log.RemoveListener(onLine));
+    }
+
+    public void Attach(Runtime rt)
+    {
+        if (!GameEvents.IsOpen) return;
+        Action<int, string> onLoaded = static (index, name) => GameEvents.Emit("scene_loaded", ("index", index), ("name", name));
+        rt.Scenes.SceneLoaded += onLoaded;
+        _undo.Add(() => rt.Scenes.SceneLoaded -= onLoaded);
+
+        Action<float> onScale = static v => GameEvents.Emit("time_scale", ("value", v));
+        rt.Clock.TimeScaleChanged += onScale;
+        _undo.Add(() => rt.Clock.TimeScaleChanged -= onScale);
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _undo) u();
+        _undo.Clear();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Vortana.Engine.UI;
+
+/// <summary>
+/// An axis-aligned rectangle: <see cref="X"/>, <see cref="Y"/> is its minimum corner. On the canvas and in the
+/// window that is the top-left corner (y grows downwards); in a <see cref="UiRect.Rect"/> (the local rectangle
+/// around the pivot) y grows upwards, as ported interface code expects.
+/// </summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float X, Y, Width, Height;
+
+    public Rect(float x, float y, float width, float height) { X = x; Y = y; Width = width; Height = height; }
+
+    public static Rect FromMinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public readonly float XMin => X;
+    public readonly float YMin => Y;
+    public readonly float XMax => X + Width;
+    public readonly float YMax => Y + Height;
+    public readonly Vector2 Min => new(X, Y);
+    public readonly Vector2 Max => new(X + Width, Y + Height);
+    public readonly Vector2 Size => new(Width, Height);
+    public readonly Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>Inside or on the left/top edge, outside on the right/bottom edge (neighbours never share a point).</summary>
+    public readonly bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+
+    public readonly bool Overlaps(Rect o) => o.X < XMax && o.XMax > X && o.Y < YMax && o.YMax > Y;
+
+    /// <summary>The common part (empty, with zero size, when they do not overlap).</summary>
+    public readonly Rect Intersect(Rect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : FromMinMax(x0, y0, x1, y1);
+    }
+
+    public readonly Rect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
+
+    public readonly Rect Inset(float d) => new(X + d, Y + d, MathF.Max(0, Width - 2 * d), MathF.Max(0, Height - 2 * d));
+
+    public readonly bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override readonly int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public override readonly string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"(x {X:0.##}, y {Y:0.##}, w {Width:0.##}, h {Height:0.##})");
+}

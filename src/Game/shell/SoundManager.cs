@@ -1,0 +1,199 @@
+using Vortana;
+using Vortana.Engine;
+using Vortana.Engine.Assets;
+using Vortana.Engine.Audio;
+
+namespace CoreSound;
+
+/// <summary>
+/// Plays the game's short clips by name on a fixed set of pooled players (the children of <see cref="poolTrans"/>).
+/// A player is free while its node is inactive; while busy its node carries the name of its sound.
+/// </summary>
+public sealed class SoundManager : Singleton<SoundManager>
+{
+    public Node? poolTrans;
+
+    /// <summary>Raised for every clip that starts (the event stream reports it).</summary>
+    public static event Action<string>? SoundPlayed;
+
+    /// <summary>Plays "Sounds/" + name; returns the clip length, or 0 when sound is off, no player is free or the clip is missing.</summary>
+    public float Play(string soundName, bool isLoop = false, float clipVolume = 1f, float delayTime = -1f)
+    {
+        if (Data.GetSoundStatus() != 1) return 0f;
+        if (poolTrans == null) return 0f;
+        PlayingSound? free = null;
+        for (int i = 0; i < poolTrans.ChildCount; i++)
+        {
+            var child = poolTrans.GetChild(i);
+            if (!child.ActiveSelf) { free = child.GetComponent<PlayingSound>(); if (free != null) break; }
+        }
+        if (free == null) return 0f;
+        var clip = Resources.Load<AudioClip>("Sounds/" + soundName);
+        if (clip == null) return 0f;
+        free.Node.Name = soundName;
+        free.Init(soundName, clip, isLoop, clipVolume, delayTime);
+        SoundPlayed?.Invoke(soundName);
+        return clip.Length;
+    }
+
+    public void PlaySoundByName(string soundName) => Play(soundName, false, 1f, -1f);
+
+    public void StopSound(string soundId)
+    {
+        ForBusy(p => { if (p.Node.Name == soundId) p.StopPlaying(); });
+    }
+
+    public void StopAllSound(string exceptionId)
+    {
+        ForBusy(p => { if (p.Node.Name != exceptionId) p.StopPlaying(); });
+    }
+
+    public bool CheckPlayingSound(string soundId) => GetAudioSourceById(soundId) != null;
+
+    public AudioSource? GetAudioSourceById(string soundId)
+    {
+        if (poolTrans == null) return null;
+        for (int i = 0; i < poolTrans.ChildCount; i++)
+        {
+            var c = poolTrans.GetChild(i);
+            if (c.ActiveSelf && c.Name == soundId) return c.GetComponent<PlayingSound>()?.audioSource;
+        }
+        return null;
+    }
+
+    void ForBusy(Action<PlayingSound> action)
+    {
+        if (poolTrans == null) return;
+        for (int i = 0; i < poolTrans.ChildCount; i++)
+        {
+            var c = poolTrans.GetChild(i);
+            if (!c.ActiveSelf) continue;
+            var p = c.GetComponent<PlayingSound>();
+            if (p != null) action(p);
+        }
+    }
+}
+
+/// <summary>One sound player: frees itself (deactivates its node) when its clip has stopped playing.</summary>
+public sealed class PlayingSound : Component
+{
+    public AudioSource? audioSource;
+
+    public override void Awake() => audioSource ??= GetComponent<AudioSource>();
+
+    public void Init(string soundId, AudioClip audioClip, bool isLoop, float clipVolume, float delayTime)
+    {
+        Node.Name = soundId;
+        Node.SetActive(true);
+        audioSource ??= GetComponent<AudioSource>() ?? Node.AddComponent<AudioSource>();
+        audioSource.Clip = audioClip;
+        audioSource.Loop = isLoop;
+        audioSource.Volume = clipVolume;
+        if (delayTime > 0f) audioSource.PlayDelayed(delayTime);
+        else audioSource.Play();
+    }
+
+    public void StopPlaying()
+    {
+        audioSource?.Stop();
+        Node.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (audioSource?.Clip != null && !audioSource.IsPlaying) Node.SetActive(false);
+    }
+}
+
+/// <summary>Short vibrations on hits while vibration is switched on.</summary>
+public sealed class VibrationController : Component
+{
+    public static VibrationController? vibrationController;
+    public int shortVibration = 40;
+    public int longVibration = 400;
+    [NotSerialized] public bool _vibrateState;
+
+    public static bool VibrateState => vibrationController?._vibrateState ?? false;
+
+    public override void Awake()
+    {
+        vibrationController = this;
+        LoadVibrateSetting();
+    }
+
+    public override void OnDestroy()
+    {
+        if (vibrationController == this) vibrationController = null;
+    }
+
+    public static void VibrateShort()
+    {
+        var v = vibrationController;
+        if (v is { _vibrateState: true }) Vortana.Engine.Platform.Platform.Vibrate(v.shortVibration);
+    }
+
+    public static void VibrateLong() { }
+    public static void TurnOnVibrate() { if (vibrationController != null) vibrationController._vibrateState = true; }
+    public static void TurnOffVibrate() { if (vibrationController != null) vibrationController._vibrateState = false; }
+    public static void OnOffVibrate() { if (vibrationController != null) vibrationController._vibrateState = !vibrationController._vibrateState; }
+    public static void UpdateVibrateStatus() => vibrationController?.LoadVibrateSetting();
+    public void LoadVibrateSetting() => _vibrateState = Data.GetVibrateStatus() == 1;
+    public static void SaveVibrateSetting() { }
+}
+
+/// <summary>The process-wide audio holder: survives scene loads and applies the stored sound switch to its players.</summary>
+public sealed class AudioController : Component
+{
+    public static AudioController? Instance;
+    [NotSerialized] public List<AudioSource> audios = new();
+    [NotSerialized] public AudioSource? music;
+    [NotSerialized] public bool soundStatus, vibrateStatus;
+    [NotSerialized] public int index;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance.Exists && Instance != this) { World.Destroy(Node); return; }
+        Instance = this;
+        Node.DontDestroyOnLoad();
+        audios = new List<AudioSource>(Node.GetComponentsInChildren<AudioSource>(true));
+        music = GetComponent<AudioSource>();
+        UpdateSoundStatus();
+        UpdateVibrateStatus();
+        if (!soundStatus) foreach (var a in audios) a.Mute = true;
+    }
+
+    public void PlaySound(string soundName)
+    {
+        if (!soundStatus || audios.Count == 0) return;
+        var clip = Resources.Load<AudioClip>(soundName);
+        if (clip == null) return;
+        var src = audios[index];
+        src.Clip = clip;
+        src.Play();
+        index = (index + 1) % audios.Count;
+    }
+
+    public void PlayMusic(string musicName)
+    {
+        var clip = Resources.Load<AudioClip>(musicName);
+        if (clip == null || music == null) return;
+        music.Clip = clip;
+        music.Play();
+    }
+
+    public void PauseAll()
+    {
+        soundStatus = false;
+        foreach (var a in audios) a.Pause();
+        music?.Pause();
+    }
+
+    public void ResumeAll()
+    {
+        UpdateSoundStatus();
+        music?.UnPause();
+    }
+
+    public void UpdateSoundStatus() => soundStatus = Data.GetSoundStatus() == 1;
+    public void UpdateVibrateStatus() => vibrateStatus = Data.GetVibrateStatus() == 1;
+}

@@ -1,0 +1,238 @@
+using Vortana.Controller;
+using Vortana.Engine;
+using Vortana.Engine.Platform;
+
+namespace Vortana;
+
+public enum SCREEN_CODE { HOME = 0, GAME = 1, LOSE = 2, WIN = 3, UNLOCK_AVA = 4, SHOP = 5, RATE = 6, FIND = 7 }
+
+/// <summary>
+/// The gameplay scene's screen manager: which screen is shown, the static hand-over flags that carry the
+/// player's intent into the next scene load, and the entry points for start, win, loss and the rating offer.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    // The only hand-over between one gameplay scene and the next.
+    public static bool MainMode = true;
+    public static bool PvpMode;
+    public static bool ShowPopupXmas;
+    public static bool ShowPopupSelectLevel;
+    public static bool isReloadScreen;
+
+    /// <summary>Raised on every change of the current screen (the event stream reports it).</summary>
+    public static event Action<SCREEN_CODE>? ScreenChanged;
+
+    public Node? homeScreen;
+    public Node? gamePlayScreen;
+    public Node? findPvpScreen;
+    public Node? resultScreen;
+    public Node? unlockAvaScreen;
+    public Node? tutorialScreen;
+    public Node? shopScreen;
+    public Node? settingPopup;
+    public Node? ratePopup;
+    public Node? notifyView;
+    public Node? selectLevelScreen;
+    public Node? xmasPopup;
+    public TransitionScreen? transitionScreen;
+    public Node? directionalLight;
+    public Node? mark;
+
+    SCREEN_CODE _currentScreen = SCREEN_CODE.HOME;
+    SCREEN_CODE _cacheScreen = SCREEN_CODE.HOME;
+
+    public SCREEN_CODE CurrentScreen => _currentScreen;
+
+    SCREEN_CODE Current
+    {
+        set
+        {
+            _currentScreen = value;
+            ScreenChanged?.Invoke(value);
+            if (GameEvents.IsOpen) GameEvents.Emit("screen", ("name", value.ToString()));
+        }
+    }
+
+    /// <summary>Puts every hand-over flag back to its process-start value (tests start each run fresh).</summary>
+    public static void ResetStaticsForTests()
+    {
+        MainMode = true; PvpMode = false; ShowPopupXmas = false; ShowPopupSelectLevel = false; isReloadScreen = false;
+        TransitionScreen.isZoomIn = false;
+        LoadingScreen.isLoadingComplete = false;
+        CONFIG.IS_HACK_ADS = false;
+        PlayerController.isGameOver = false;
+    }
+
+    static void Show(Node? n, bool on) => n?.SetActive(on);
+
+    public override void Start()
+    {
+        if (homeScreen == null) return;
+        if (PvpMode)
+        {
+            Show(homeScreen, false);
+            Show(gamePlayScreen, false);
+            ShowFindPvpScreen();
+        }
+        else
+        {
+            Show(homeScreen, !isReloadScreen);
+            Show(gamePlayScreen, isReloadScreen);
+            if (isReloadScreen)
+            {
+                var hero = MapView.Instance._player;
+                if (hero != null) hero.isStartGame = true;
+                MapView.Instance.OnStartGame();
+                Current = SCREEN_CODE.GAME;
+            }
+            else Current = SCREEN_CODE.HOME;
+        }
+        isReloadScreen = false;
+        Show(resultScreen, false);
+        Show(tutorialScreen, false);
+        Show(unlockAvaScreen, false);
+        Show(shopScreen, false);
+        Show(selectLevelScreen, false);
+        StartSequence(After(1f, () => { /* banner: the ad layer shows it once it exists */ }));
+        Log.Info("=====> show banner ui");
+        if (TransitionScreen.isZoomIn && transitionScreen != null) transitionScreen.Show(true, null);
+        else Show(transitionScreen?.Node, false);
+    }
+
+    public void ShowGameScreen()
+    {
+        Prefs.SetInt("start_game", 1);
+        Current = SCREEN_CODE.GAME;
+        PlayUi();
+        var map = MapView.InstanceOrNull;
+        if (map != null && !map.isTutorial && map._player != null) map._player.isStartGame = true;
+        Show(homeScreen, false);
+        Show(gamePlayScreen, true);
+        map?.OnStartGame();
+    }
+
+    public void ShowWinScreen()
+    {
+        Current = SCREEN_CODE.WIN;
+        int level = Data.GetLevel();
+        Show(gamePlayScreen, false);
+        bool offerRate = Data.GetRateViewStatus() == 0
+                         && level >= TollgroveSDK.TG_Data.GetIntData(TollgroveSDK.TG_Config.FIREBASE_RATING_LOCATION)
+                         && TollgroveSDK.TG_Data.GetBoolData(TollgroveSDK.TG_Config.FIREBASE_RATING_POPUP);
+        if (offerRate) DelayShowRate();
+        Show(resultScreen, true);
+        ResultShown?.Invoke(offerRate);
+    }
+
+    /// <summary>Raised when the win screen is shown, with whether the rating offer is on its way.</summary>
+    public static event Action<bool>? ResultShown;
+
+    public void ShowFailScreen()
+    {
+        Current = SCREEN_CODE.LOSE;
+        Show(gamePlayScreen, false);
+        Show(resultScreen, true);
+    }
+
+    public void ShowEndTutorial()
+    {
+        Current = SCREEN_CODE.WIN;
+        Show(gamePlayScreen, false);
+        Show(resultScreen, true);
+    }
+
+    public void ShowWinXmasScreen(int numbStar)
+    {
+        Current = SCREEN_CODE.WIN;
+        Show(gamePlayScreen, false);
+        Show(resultScreen, true);
+    }
+
+    public void ShowUnlockAvaScreen(int skinId)
+    {
+        _cacheScreen = SCREEN_CODE.UNLOCK_AVA;
+        Current = SCREEN_CODE.UNLOCK_AVA;
+        Show(resultScreen, false);
+        Show(unlockAvaScreen, true);
+    }
+
+    public void ShowUnlockAvaEpicScreen() => ShowUnlockAvaScreen(0);
+
+    public void BackToShowWin()
+    {
+        Current = SCREEN_CODE.WIN;
+        Show(resultScreen, true);
+        Show(unlockAvaScreen, false);
+    }
+
+    public void ShowShopScreen()
+    {
+        Current = SCREEN_CODE.SHOP;
+        PlayUi();
+        Show(homeScreen, false);
+        Show(shopScreen, true);
+    }
+
+    public void ShowFindPvpScreen()
+    {
+        Current = SCREEN_CODE.FIND;
+        Show(homeScreen, false);
+        Show(findPvpScreen, true);
+        ButtonShopToFindPvp();
+    }
+
+    public void ButtonShopToFindPvp()
+    {
+        var btnShop = homeScreen?.FindDeep("btnShop");
+        if (btnShop != null && findPvpScreen != null) btnShop.SetParent(findPvpScreen, true);
+    }
+
+    public void HideShopPvp()
+    {
+        Show(shopScreen, false);
+        Show(homeScreen?.FindDeep("btnShop") ?? findPvpScreen?.FindDeep("btnShop"), false);
+    }
+
+    public void ShowTransitionScreen(bool isZoom, Action? action) => transitionScreen?.Show(isZoom, action);
+
+    public void ShowTutorialScreen() => Show(tutorialScreen, true);
+
+    public void ShowSettingPopup()
+    {
+        PlayUi();
+        Show(settingPopup, true);
+    }
+
+    public void ShowRatePopup() => Show(ratePopup, true);
+
+    public void DelayShowRate() => StartSequence(DelayedRate());
+
+    IEnumerator<Wait> DelayedRate()
+    {
+        yield return Wait.RealSeconds(1f);
+        _cacheScreen = _currentScreen;
+        Current = SCREEN_CODE.RATE;
+        ShowRatePopup();
+        Data.SetRateViewStatus(1);
+    }
+
+    public void OffRatePopup()
+    {
+        Log.Info("===> MREC off rate:" + _cacheScreen);
+        Current = _cacheScreen;
+    }
+
+    public void ShowNotify(string description) => Show(notifyView, true);
+    public void ShowSelectLevelXmas() => Show(selectLevelScreen, true);
+    public void ShowXmasPopup() => Show(xmasPopup, true);
+    public void ChangeMainMode() { MainMode = true; Scenes.LoadScene("GamePlay"); }
+    public void ShowMark() => Show(mark, true);
+    public void HideMark() => Show(mark, false);
+    public void OffShadow() { }
+    public void SetEnemyList(List<EnemyController> listEnemy, List<BossController> listBoss) { }
+    public void KillEnemy() { }
+    public void SetInfoListEnemyForResult() { }
+    public void ShowCountTimeGamePlay() { }
+
+    void PlayUi() => CoreSound.SoundManager.InstanceOrNull?.PlaySoundByName("UI");
+}

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
+using Vortana.Engine;
+
+namespace Vortana.App.Tests;
+
+/// <summary>Runs the real executable (this build's Vortana.dll) as a child process with no display.</summary>
+public class ExecutableTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("vortana-app-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static string AppDll()
+    {
+        var path = typeof(ExecutableTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "VortanaAppDll")?.Value;
+        Assert.False(string.IsNullOrEmpty(path), "the test build did not record where Vortana.dll is");
+        Assert.True(File.Exists(path), $"{path} is missing: it is built with this test project");
+        return path;
+    }
+
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    sealed record Run(int Exit, string Out, string Err)
+    {
+        public List<JsonElement> Events => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        public IEnumerable<JsonElement> Named(string name) => Events.Where(e => e.GetProperty("event").GetString() == name);
+    }
+
+    Run Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir,
+        };
+        psi.ArgumentList.Add(AppDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");           // headless means headless: no window may open
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir, "xdg");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the game did not stop");
+        return new Run(p.ExitCode, output, err.Result);
+    }
+
+    [Fact]
+    public void Headless_run_streams_events_stores_prefs_and_taps_the_demo_button()
+    {
+        var data = Path.Combine(_dir, "data");
+        var input = Path.Combine(_dir, "taps.txt");
+        File.WriteAllText(input, """
+            # press the play button twice: once by name, once by its place
+            30 tap Play Button
+            60 down 540 1500
+            61 up 540 1500
+            90 tap No Such Control
+            """);
+
+        var run = Start("--headless", "--demo", "--frames", "600", "--events", "-", "--data-dir", data, "--seed", "5",
+                        "--pref", "coins=250", "--pref", "name=关卡", "--input", input);
+
+        Assert.True(run.Exit == 0, run.Err);
+        var loaded = Assert.Single(run.Named("scene_loaded"));
+        Assert.Equal(0, loaded.GetProperty("index").GetInt32());
+        Assert.Equal("Demo", loaded.GetProperty("name").GetString());
+        Assert.Equal(0, loaded.GetProperty("frame").GetInt64());
+
+        var prefs = run.Named("pref_set").Select(e => (e.GetProperty("key").GetString(), e.GetProperty("value").ToString())).ToList();
+        Assert.Equal([("coins", "250"), ("name", "关卡")], prefs);
+        Assert.Equal(JsonValueKind.Number, run.Named("pref_set").First().GetProperty("value").ValueKind);
+
+        // The tap presses on frame 30 and releases on 31 (the click); the second press is at the button's place.
+        var clicks = run.Named("demo_click").Select(e => e.GetProperty("frame").GetInt64()).ToList();
+        Assert.Equal([31L, 61L], clicks);
+        Assert.Equal(2, run.Named("sound").Count(e => e.GetProperty("name").GetString() == "UI"));
+        Assert.Contains(run.Named("log"), e => e.GetProperty("line").GetString()!.Contains("no active control named 'No Such Control'"));
+        Assert.Equal(600, run.Events[^1].GetProperty("frame").GetInt64());
+        Assert.Contains(run.Named("log"), e => e.GetProperty("line").GetString()!.Contains("stopped after 600 frames"));
+
+        using (var store = new PrefStore(data))
+        {
+            Assert.Equal(250, store.GetInt("coins"));
+            Assert.Equal("关卡", store.GetString("name"));
+        }
+        Assert.Contains("seed 5", File.ReadAllText(Path.Combine(data, "vortana.log")));
+    }
+
+    [Fact]
+    public void A_fresh_install_boots_into_the_first_tutorial_room_and_the_play_button_starts_play()
+    {
+        var data = Path.Combine(_dir, "fresh");
+        var input = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(input, "1050 tap btnPlay\n");
+        var run = Start("--headless", "--frames", "1080", "--events", "-", "--data-dir", data, "--seed", "3", "--input", input);
+        Assert.True(run.Exit == 0, run.Err);
+        var scenes = run.Named("scene_loaded").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["Boot", "GamePlay"], scenes);
+        var level = Assert.Single(run.Named("level_loaded"));
+        Assert.Equal("Levels/TutorialRoom1", level.GetProperty("path").GetString());
+        var screens = run.Named("screen").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.Equal(["HOME", "GAME"], screens);
+        var started = Assert.Single(run.Named("pref_set"), e => e.GetProperty("key").GetString() == "start_game");
+        Assert.Equal(1, started.GetProperty("value").GetInt32());
+        // "start_game" is stored before the screen changes
+        Assert.True(started.GetProperty("frame").GetInt64() <= run.Named("screen").Last().GetProperty("frame").GetInt64());
+        using var store = new PrefStore(data);
+        Assert.Equal(1, store.GetInt("start_game"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--franes", "10" }, "unknown option '--franes'")]
+    [InlineData(new[] { "--headless", "--level", "zero" }, "--level needs a level number")]
+    [InlineData(new[] { "--headless", "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Nowhere" }, "--scene: no scene 'Nowhere'")]
+    public void Bad_command_lines_exit_with_2_and_name_the_problem(string[] args, string message)
+    {
+        var run = Start(args);
+        Assert.Equal(2, run.Exit);
+        Assert.Contains(message, run.Err);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void A_bad_input_file_exits_with_2_naming_the_line_and_headless_screenshots_are_refused_with_a_warning()
+    {
+        var input = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(input, "10 down 1 1\n11 wiggle 3 3\n");
+        var bad = Start("--headless", "--frames", "5", "--input", input);
+        Assert.Equal(2, bad.Exit);
+        Assert.Contains("bad.txt:2: unknown event 'wiggle'", bad.Err);
+
+        var shot = Path.Combine(_dir, "shot.png");
+        var run = Start("--headless", "--frames", "3", "--data-dir", Path.Combine(_dir, "d"), "--screenshot", "2:" + shot);
+        Assert.Equal(0, run.Exit);
+        Assert.Contains("--screenshot needs a window", run.Err);
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_and_help_lists_the_options()
+    {
+        var run = Start("--frames", "1", "--data-dir", Path.Combine(_dir, "d"));
+        Assert.Equal(3, run.Exit);
+        Assert.Contains("xvfb-run", run.Err);
+
+        var help = Start("--help");
+        Assert.Equal(0, help.Exit);
+        Assert.Contains("--headless", help.Out);
+        Assert.Contains("--events FILE|-", help.Out);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Vortana.App.Tests;
+
+public class InputTimelineTests
+{
+    [Fact]
+    public void Reads_events_in_frame_order_with_comments_and_blank_lines()
+    {
+        var t = InputTimeline.Parse("""
+            # aim at the wall
+            10 down 540 1200
+
+            12 move 600.5 1000   # drag
+            20 up 700 900
+            5 tap Play Button
+            20 move 1 2
+
+            """ + "30\ttap\tSettings\r\n", "taps.txt");
+        Assert.Equal(
+            [
+                new InputStep(5, InputKind.Tap, default, "Play Button", 6),
+                new InputStep(10, InputKind.Down, new Vector2(540, 1200), null, 2),
+                new InputStep(12, InputKind.Move, new Vector2(600.5f, 1000), null, 4),
+                new InputStep(20, InputKind.Up, new Vector2(700, 900), null, 5),
+                new InputStep(20, InputKind.Move, new Vector2(1, 2), null, 7),
+                new InputStep(30, InputKind.Tap, default, "Settings", 8),
+            ], t.Steps);
+
+        Assert.Equal(1, t.TakeUpTo(9).Length);        // frame 5 (frames passed over come too)
+        Assert.Equal(0, t.TakeUpTo(9).Length);
+        Assert.Equal(4, t.TakeUpTo(20).Length);       // 10, 12 and both of 20
+        Assert.False(t.Done);
+        Assert.Equal(1, t.TakeUpTo(100).Length);
+        Assert.True(t.Done);
+    }
+
+    [Theory]
+    [InlineData("10 down 5", 1, "down needs X and Y")]
+    [InlineData("# ok\n\nten down 5 5", 3, "'ten' is not a frame number")]
+    [InlineData("0 down 5 5", 1, "'0' is not a frame number (1 or more)")]
+    [InlineData("1 down 5 5\n2 press 5 5", 2, "unknown event 'press'")]
+    [InlineData("3 tap", 1, "tap needs the name of a control")]
+    [InlineData("3 tap   # nothing", 1, "tap needs the name of a control")]
+    [InlineData("4 move x 5", 1, "X and Y must be numbers")]
+    [InlineData("4 move 5 NaN", 1, "X and Y must be numbers")]
+    [InlineData("4 up 5 5 5", 1, "up needs X and Y")]
+    [InlineData("7", 1, "missing the event")]
+    public void Bad_lines_name_the_file_and_line(string text, int line, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputTimeline.Parse(text, "taps.txt"));
+        Assert.StartsWith($"taps.txt:{line}: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+}

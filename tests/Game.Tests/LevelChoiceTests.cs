@@ -1,0 +1,141 @@
+using Vortana.Engine;
+
+namespace Vortana.Game.Tests;
+
+public class LevelChoiceTests
+{
+    // stored values before the scene start → the template path chosen
+    [Theory]
+    [InlineData("fresh install", true, 1, 1, 1, 0, 0, 0, "Levels/TutorialRoom1")]
+    [InlineData("room 1 done", true, 1, 1, 1, 1, 0, 0, "Levels/Level 1")]
+    [InlineData("play 2 has no room", true, 2, 2, 1, 1, 0, 0, "Levels/Level 2")]
+    [InlineData("play 3 before room 2", true, 3, 3, 2, 1, 0, 0, "Levels/TutorialRoom2")]
+    [InlineData("play 4 before room 3", true, 4, 4, 3, 1, 1, 0, "Levels/TutorialRoom3")]
+    [InlineData("play 4 after room 3", true, 4, 4, 3, 1, 1, 1, "Levels/Level 4")]
+    [InlineData("boss on, boss level 70", true, 70, 70, 69, 1, 1, 1, "Levels/Level 70")]
+    [InlineData("boss on, level 10", true, 10, 10, 9, 1, 1, 1, "Levels/Level 10")]
+    [InlineData("boss off, play 9", false, 9, 9, 8, 1, 1, 1, "Levels/Level 9")]
+    [InlineData("boss off, play 10 skips 10", false, 10, 10, 9, 1, 1, 1, "Levels/Level 11")]
+    [InlineData("boss off, play 18", false, 18, 18, 17, 1, 1, 1, "Levels/Level 19")]
+    [InlineData("boss off, play 19", false, 19, 19, 18, 1, 1, 1, "Levels/Level 21")]
+    [InlineData("boss off, play 57", false, 57, 57, 56, 1, 1, 1, "Levels/Level 63")]
+    public void Campaign_templates_follow_the_stored_play_level(string what, bool showBoss, int campaign, int play, int last,
+                                                                int room1, int room2, int room3, string expected)
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+        Data.SetLevel(campaign); Data.SetPlayLevel(play); Data.SetLastLevel(last);
+        Prefs.SetInt("TUT_ROOM_1", room1); Prefs.SetInt("TUT_ROOM_2", room2); Prefs.SetInt("TUT_ROOM_3", room3);
+        var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
+        Assert.True(expected == loader.ChoosePath(), what);
+        Assert.Equal(play, Data.GetPlayLevel());   // a valid choice stores nothing
+    }
+
+    [Fact]
+    public void Modes_pick_the_duel_arena_and_event_levels_and_an_editor_level_wins_over_the_stored_one()
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("TUT_ROOM_1", 1);
+        var loader = g.Host.Spawn<LoadLevel>();
+        UIManager.PvpMode = true;
+        Assert.Equal("Levels/Level Pvp", loader.ChoosePath());
+        UIManager.PvpMode = false;
+        UIManager.MainMode = false;
+        Data.SetLevelPlayXmas(3);
+        Assert.Equal("LevelsXmas/Level 3", loader.ChoosePath());
+        UIManager.MainMode = true;
+        Data.SetLevel(6);
+        loader.level = 6;
+        Data.SetPlayLevel(2);
+        Assert.Equal("Levels/Level 6", loader.ChoosePath());
+    }
+
+    // invalid stored choices are re-picked at random; every pick must respect the rule
+    [Theory]
+    [InlineData("boss off, play 58 maps past 63", false, 58, 58, 57)]
+    [InlineData("boss on, campaign 35 with a boss play level", true, 35, 40, 33)]
+    [InlineData("boss on, beyond the campaign", true, 75, 75, 12)]
+    [InlineData("play level 0", true, 21, 0, 19)]
+    [InlineData("boss off, play 63 maps to 69, past the bound", false, 63, 63, 62)]
+    public void Invalid_choices_are_repicked_within_the_rule(string what, bool showBoss, int campaign, int play, int last)
+    {
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            using var g = new GameFixture(seed);
+            Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+            Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
+            Data.SetLevel(campaign); Data.SetPlayLevel(play); Data.SetLastLevel(last);
+            var path = g.Host.Spawn<LoadLevel>().ChoosePath();
+            int r = int.Parse(path["Levels/Level ".Length..]);
+            Assert.True(r >= 5 && r <= (showBoss ? 70 : 63), $"{what}: seed {seed} picked {r}");
+            Assert.NotEqual(last, r);
+            // boss templates are fair random picks only while boss levels are on
+            if (!showBoss) Assert.True(r % 10 != 0, $"{what}: seed {seed} picked the boss template {r}");
+            Assert.Equal(r, Data.GetPlayLevel());
+        }
+    }
+
+    [Fact]
+    public void A_boss_campaign_level_beyond_the_templates_plays_a_random_boss_template()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            using var g = new GameFixture(seed);
+            Prefs.SetInt("TUT_ROOM_1", 1);
+            Data.SetLevel(80); Data.SetPlayLevel(75); Data.SetLastLevel(70);
+            var path = g.Host.Spawn<LoadLevel>().ChoosePath();
+            int r = int.Parse(path["Levels/Level ".Length..]);
+            Assert.True(r % 10 == 0 && r >= 10 && r <= 70, $"seed {seed}: {r}");
+            seen.Add(r);
+        }
+        Assert.True(seen.Count > 3, "boss picks should vary with the seed");
+    }
+
+    [Theory]
+    [InlineData(true, 69, 70)]     // in order up to the last template
+    [InlineData(false, 56, 57)]
+    [InlineData(true, 9, 10)]
+    public void Winning_inside_the_campaign_advances_in_order(bool showBoss, int campaign, int expectedPlay)
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+        Data.SetLevel(campaign); Data.SetPlayLevel(campaign);
+        LoadLevel.AdvanceCampaign();
+        Assert.Equal(campaign + 1, Data.GetLevel());
+        Assert.Equal(campaign, Data.GetLastLevel());
+        Assert.Equal(expectedPlay, Data.GetPlayLevel());
+    }
+
+    [Fact]
+    public void Winning_past_the_templates_picks_randomly_and_never_the_level_just_played()
+    {
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            using var g = new GameFixture(seed);
+            Data.SetLevel(70); Data.SetPlayLevel(70);
+            LoadLevel.AdvanceCampaign();
+            int p = Data.GetPlayLevel();
+            Assert.InRange(p, 5, 69);              // 70 was just played
+            using var g2 = new GameFixture(seed);
+            Data.SetLevel(79); Data.SetPlayLevel(33);
+            LoadLevel.AdvanceCampaign();
+            Assert.Equal(0, Data.GetPlayLevel() % 10);   // level 80 is a boss level
+        }
+    }
+
+    [Fact]
+    public void Tutorial_rooms_are_marked_by_the_play_level_they_precede()
+    {
+        using var g = new GameFixture();
+        Data.SetPlayLevel(3);
+        Assert.Equal(2, LoadLevel.GetIndexTutorial());
+        LoadLevel.SaveRoomTutorial();
+        Assert.Equal(1, Prefs.GetInt("TUT_ROOM_2", 0));
+        Assert.Equal(-1, LoadLevel.CheckTutorialRoom());
+        Data.SetPlayLevel(2);
+        LoadLevel.SaveRoomTutorial();           // no room belongs to level 2
+        Assert.Equal(0, Prefs.GetInt("TUT_ROOM_1", 0) + Prefs.GetInt("TUT_ROOM_3", 0));
+        Assert.Equal(3, LoadLevel.GetIndexTutorial());
+    }
+}

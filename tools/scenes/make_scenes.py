@@ -1,0 +1,220 @@
+#!/usr/bin/env python3
+"""Writes the game's two scenes and their interface: assets/Scenes/Boot.scene.json and GamePlay.scene.json.
+
+Run from anywhere:  python3 tools/scenes/make_scenes.py (any Python 3)
+The screens are plain panels of interface controls named after the screen manager's fields; the layout
+follows the portrait reference canvas of 1080 x 1920 (y up, anchors from the bottom-left).
+"""
+import json
+import os
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+OUT = os.path.join(ROOT, "assets", "Scenes")
+
+ACCENT = "#FFB424"      # the one colour of the primary action
+ACCENT_DARK = "#7A4A00"
+NEUTRAL = "#34466E"
+NEUTRAL_DARK = "#141C33"
+PANEL = "#1B2440E6"
+TEXT = "#FFFFFF"
+INK = "#0E1424"
+
+
+def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=(0.5, 0.5), anchor_max=None):
+    return {"type": "UiRect", "fields": {
+        "anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "pivot": list(pivot),
+        "anchoredPosition": list(pos), "sizeDelta": list(size)}}
+
+
+def stretch():
+    return rect(anchor=(0, 0), anchor_max=(1, 1), size=(0, 0))
+
+
+def image(color, radius=0, outline=0, outline_color=INK, raycast=True, **extra):
+    f = {"Color": color, "CornerRadius": radius, "OutlineWidth": outline, "OutlineColor": outline_color, "RaycastTarget": raycast}
+    f.update(extra)
+    return {"type": "Image", "fields": f}
+
+
+def label(text, size=56, color=TEXT, bold=False, align="MiddleCenter", outline=0, outline_color=INK):
+    return {"type": "Label", "fields": {"text": text, "FontSize": size, "Color": color, "Bold": bold,
+                                         "Alignment": align, "OutlineWidth": outline, "OutlineColor": outline_color,
+                                         "RaycastTarget": False}}
+
+
+def node(name, components, children=None, active=True):
+    n = {"name": name, "components": components}
+    if not active:
+        n["active"] = False
+    if children:
+        n["children"] = children
+    return n
+
+
+def text_node(name, text, anchor, pos, box, **kw):
+    return node(name, [rect(anchor, pos, box), label(text, **kw)])
+
+
+def button(name, caption, anchor, pos, size, bindings, primary=False, font=64):
+    fill, edge = (ACCENT, ACCENT_DARK) if primary else (NEUTRAL, NEUTRAL_DARK)
+    return node(name, [
+        rect(anchor, pos, size),
+        image(fill, radius=min(size) * 0.3, outline=6, outline_color=edge, ShadowColor="#00000066"),
+        {"type": "Button", "fields": {"onClick": bindings}},
+    ], [text_node("Caption", caption, (0.5, 0.5), (0, 0), (size[0] - 40, size[1] - 20),
+                  size=font, bold=True, color=INK if primary else TEXT)])
+
+
+def call(target, component, method):
+    return {"Target": {"ref": target}, "Component": component, "Method": method}
+
+
+def hide(target):
+    return {"Target": {"ref": target}, "Component": "Node", "Method": "SetActive(false)"}
+
+
+def popup(name, title, body, canvas):
+    path = f"{canvas}/{name}"
+    return node(name, [stretch(), image("#00000099")], [
+        node("Panel", [rect((0.5, 0.5), (0, 0), (880, 760)), image(PANEL, radius=48, outline=6, outline_color=INK)], [
+            text_node("Title", title, (0.5, 1), (0, -110), (800, 120), size=80, bold=True, outline=4),
+            text_node("Body", body, (0.5, 0.5), (0, 20), (780, 300), size=48),
+            button("btnClose", "OK", (0.5, 0), (0, 130), (420, 150), [hide(path)], primary=True),
+        ]),
+    ], active=False)
+
+
+def screen(name, children, active=False, background=None):
+    comps = [stretch()]
+    if background:
+        comps.append(image(background, raycast=False))
+    return node(name, comps, children, active=active)
+
+
+def boot_scene():
+    canvas = node("BootCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 0}}, stretch()], [
+        node("Background", [stretch(), image("#17213D", raycast=False)]),
+        text_node("Title", "VORTANA", (0.5, 0.5), (0, 320), (1000, 220), size=170, bold=True, color=ACCENT, outline=10),
+        text_node("Tagline", "按下 · 瞄准 · 松开", (0.5, 0.5), (0, 150), (1000, 90), size=56, color="#C9D6F2"),
+        node("BarFrame", [rect((0.5, 0), (0, 420), (780, 84)), image(NEUTRAL_DARK, radius=42, outline=6, outline_color="#0A0F1E")], [
+            # The bar grows from the left: its width goes 0 .. 729 in a thousand steps.
+            node("Loading", [rect((0, 0.5), (25, 0), (0, 54), pivot=(0, 0.5)), image(ACCENT, radius=27, raycast=False)]),
+        ]),
+        text_node("LoadingText", "加载中… Loading", (0.5, 0), (0, 310), (900, 80), size=44, color="#C9D6F2"),
+    ])
+    return {"name": "Boot", "children": [
+        node("Main Camera", [{"type": "Camera", "fields": {"ClearFlags": "SolidColor", "BackgroundColor": "#17213D"}}]),
+        node("Services", [{"type": "TollgroveSDK.FirebaseManager"}]),
+        canvas,
+        node("LoadingScreen", [{"type": "LoadingScreen", "fields": {"loading": {"ref": "BootCanvas/BarFrame/Loading", "component": "UiRect"}}}]),
+    ]}
+
+
+def gameplay_scene():
+    c = "UICanvas"
+    home = screen("homeScreen", [
+        text_node("Logo", "VORTANA", (0.5, 1), (0, -300), (1000, 200), size=150, bold=True, color=ACCENT, outline=10),
+        node("LevelTitle", [rect((0.5, 1), (0, -470), (900, 110)), label("关卡 1", size=84, bold=True, outline=5),
+                            {"type": "LevelTitleLabel"}]),
+        node("Money", [rect((1, 1), (-60, -80), (360, 100), pivot=(1, 0.5)), image("#0E1424B3", radius=40),
+                       ], [node("Amount", [rect((0.5, 0.5), (0, 0), (320, 90)), label("0", size=56, bold=True, color="#FFD75E"),
+                                          {"type": "MoneyLabel"}])]),
+        button("btnPlay", "开始 PLAY", (0.5, 0), (0, 560), (640, 210), [call("GameManager", "UIManager", "ShowGameScreen")], primary=True, font=84),
+        button("btnShop", "商店", (0, 0), (200, 300), (300, 150), [call("GameManager", "UIManager", "ShowShopScreen")]),
+        button("btnPvp", "对战", (0.5, 0), (0, 300), (300, 150), [call("GameManager", "UIManager", "ShowFindPvpScreen")]),
+        button("btnSetting", "设置", (1, 0), (-200, 300), (300, 150), [call("GameManager", "UIManager", "ShowSettingPopup")]),
+    ], active=True)
+    game = screen("gamePlayScreen", [
+        node("TopBar", [rect((0, 1), (0, 0), (0, 170), pivot=(0.5, 1), anchor_max=(1, 1)), image("#0E142499", raycast=False)], [
+            node("LevelTitle", [rect((0.5, 0.5), (0, 0), (700, 120)), label("关卡 1", size=72, bold=True, outline=4),
+                                {"type": "LevelTitleLabel"}]),
+            node("Amount", [rect((1, 0.5), (-50, 0), (300, 100), pivot=(1, 0.5)), label("0", size=56, bold=True, color="#FFD75E", align="MiddleRight"),
+                            {"type": "MoneyLabel"}]),
+        ]),
+    ])
+    result = screen("resultScreen", [
+        node("Panel", [rect((0.5, 0.5), (0, 0), (900, 900)), image(PANEL, radius=56, outline=6)], [
+            text_node("Title", "胜利!", (0.5, 1), (0, -140), (800, 160), size=110, bold=True, color=ACCENT, outline=6),
+        ]),
+    ], background="#00000080")
+    find = screen("findPvpScreen", [text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5)],
+                  background="#17213DF2")
+    shop = screen("shopScreen", [
+        text_node("Title", "商店 · 皮肤", (0.5, 1), (0, -200), (1000, 140), size=90, bold=True, outline=5),
+        button("btnBack", "返回", (0, 1), (170, -200), (240, 130), [hide(f"{c}/shopScreen"), call(f"{c}/homeScreen", "Node", "SetActive(true)")]),
+    ], background="#17213DF2")
+    unlock = screen("unlockAvaScreen", [text_node("Title", "解锁新皮肤!", (0.5, 0.5), (0, 300), (1000, 140), size=90, bold=True, color=ACCENT, outline=5)],
+                    background="#000000B3")
+    tutorial = screen("tutorialScreen", [text_node("Title", "教程", (0.5, 1), (0, -300), (900, 140), size=90, bold=True, outline=5)])
+    select = screen("selectLevelScreen", [text_node("Title", "圣诞 · 选择关卡", (0.5, 1), (0, -250), (1000, 140), size=80, bold=True, outline=5)],
+                    background="#17213DF2")
+    notify = node("notifyView", [rect((0.5, 1), (0, -420), (900, 140)), image("#0E1424CC", radius=50)],
+                  [text_node("Text", "", (0.5, 0.5), (0, 0), (860, 120), size=48)], active=False)
+    mark = node("mark", [stretch(), image("#00000066", raycast=False)], active=False)
+    ui = node(c, [{"type": "Canvas", "fields": {"SortingOrder": 10}}, stretch()], [
+        # Presses that no control takes reach the play area.
+        node("TouchSurface", [stretch(), {"type": "TouchSurface"}]),
+        home, game, find, result, unlock, tutorial, shop, select,
+        popup("settingPopup", "设置", "声音 · 振动", c),
+        popup("ratePopup", "评分", "喜欢这个游戏吗?", c),
+        popup("xmasPopup", "圣诞活动", "新的关卡!", c),
+        notify, mark,
+    ])
+    iris = node("TransitionCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 100}}, stretch()], [
+        node("transitionScreen", [stretch(), {"type": "TransitionScreen", "fields": {
+            "center": {"ref": "TransitionCanvas/transitionScreen/center", "component": "UiRect"},
+            "left": {"ref": "TransitionCanvas/transitionScreen/left", "component": "UiRect"},
+            "right": {"ref": "TransitionCanvas/transitionScreen/right", "component": "UiRect"},
+            "top": {"ref": "TransitionCanvas/transitionScreen/top", "component": "UiRect"},
+            "bottom": {"ref": "TransitionCanvas/transitionScreen/bottom", "component": "UiRect"}}}], [
+            node("center", [rect((0.5, 0.5), (0, 0), (10240, 10240))]),
+            node("left", [rect((0.5, 0.5), (-6120, 0), (2000, 20480)), image("#000000")]),
+            node("right", [rect((0.5, 0.5), (6120, 0), (2000, 20480)), image("#000000")]),
+            node("top", [rect((0.5, 0.5), (0, 6120), (20480, 2000)), image("#000000")]),
+            node("bottom", [rect((0.5, 0.5), (0, -6120), (20480, 2000)), image("#000000")]),
+        ], active=False),
+    ])
+    system = node("SystemCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 200}}, stretch()], [
+        node("InternetDialog", [stretch(), image("#000000B3")], [
+            node("Panel", [rect((0.5, 0.5), (0, 0), (860, 520)), image(PANEL, radius=48, outline=6)], [
+                text_node("Title", "无网络连接", (0.5, 1), (0, -120), (800, 120), size=72, bold=True, outline=4),
+                text_node("Body", "No internet connection", (0.5, 0.5), (0, -30), (780, 100), size=48),
+            ])], active=False),
+        node("FPS", [rect((1, 1), (-250, -10), (150, 50), pivot=(0, 1)), label("", size=50, align="TopLeft")], active=False),
+    ])
+    players = [node(f"player{i}", [{"type": "AudioSource"}, {"type": "CoreSound.PlayingSound"}], active=False) for i in range(8)]
+    manager = node("GameManager", [
+        {"type": "UIManager", "fields": {f: {"ref": f"{c}/{f}"} for f in [
+            "homeScreen", "gamePlayScreen", "findPvpScreen", "resultScreen", "unlockAvaScreen", "tutorialScreen", "shopScreen",
+            "settingPopup", "ratePopup", "notifyView", "selectLevelScreen", "xmasPopup", "mark"]} | {
+            "transitionScreen": {"ref": "TransitionCanvas/transitionScreen", "component": "TransitionScreen"},
+            "directionalLight": {"ref": "Sun"}}},
+        {"type": "LoadLevel"},
+        {"type": "GameData", "fields": {"config": {"asset": "Config/GameConfig"}}},
+        {"type": "ControlPool"},
+        {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
+        {"type": "CoreSound.VibrationController"},
+        {"type": "SystemCheck", "fields": {"_internetDailog": {"ref": "SystemCanvas/InternetDialog"},
+                                           "_fpsLabel": {"ref": "SystemCanvas/FPS", "component": "Label"}}},
+    ], [node("SoundPlayers", [], players)])
+    rig = node("CameraRig", [], [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -28.9],
+         "components": [{"type": "Camera", "fields": {"FieldOfView": 40, "ClearFlags": "Gradient",
+                                                       "BackgroundTop": "#3D5C8C", "BackgroundBottom": "#A9B8CF", "FarClipPlane": 200}}]},
+    ])
+    sun = {"name": "Sun", "rotation": [50, 35, 0], "components": [{"type": "Light", "fields": {"Intensity": 1.05, "Shadows": True}}]}
+    return {"name": "GamePlay", "children": [rig, sun, manager, ui, iris, system]}
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    for name, scene in (("Boot", boot_scene()), ("GamePlay", gameplay_scene())):
+        path = os.path.join(OUT, name + ".scene.json")
+        with open(path, "w", encoding="utf-8") as f:
+            json.dump(scene, f, ensure_ascii=False, indent=1)
+            f.write("\n")
+        print("wrote", os.path.relpath(path, ROOT))
+
+
+if __name__ == "__main__":
+    main()
