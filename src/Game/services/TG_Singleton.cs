@@ -27,7 +27,7 @@ public abstract class TG_Singleton<T> : Component where T : Component, new()
     }
 
     public static void Reset() => _instance = null;
-    public static bool Exists() => _instance is not null && _instance.Exists;
+    public static new bool Exists() => _instance is not null && _instance.IsAlive();
 
     /// <summary>Forgets the quitting flag too (a fresh run in tests or after the app restarts its runtime).</summary>
     public static void ResetForNewRun() { _instance = null; _quitting = false; }
