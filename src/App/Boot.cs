@@ -161,6 +161,7 @@ internal sealed class FrameLoop
         if (_o.Frames is { } max && Frame >= max) return false;
         if (_window != null && _window.ShouldClose) return false;
         float real = _window?.BeginFrame(_rt) ?? 0f;
+        if (_window != null) TextInput.Poll(_rt);   // keyboard and wheel for input fields and scroll lists
         Frame++;
         FeedInput();
         _rt.Step(_o.EffectiveDt ?? real);

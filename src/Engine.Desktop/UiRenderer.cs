@@ -15,6 +15,7 @@ namespace Vortana.Engine.Desktop;
 public static class UiRenderer
 {
     static DesktopRenderer? _textures;
+    static bool _warnedNoTextures;
     static readonly Vector2[] Fan = new Vector2[8];
 
     /// <summary>Hooks the interface into the renderer's frame and uses it for pictures and render targets.</summary>
@@ -31,6 +32,9 @@ public static class UiRenderer
     public static void Draw(Runtime rt, int screenWidth, int screenHeight)
     {
         var ctx = UiContext.Of(rt);
+        // lay out for the size being drawn (normally the window's, which the context reads anyway)
+        if (screenWidth > 0 && screenHeight > 0 && (ctx.ScreenWidth != screenWidth || ctx.ScreenHeight != screenHeight))
+            ctx.SetScreenSize(screenWidth, screenHeight);
         var metrics = Fonts.EnsureLoaded(rt.Assets);
         if (!ReferenceEquals(ctx.FontMetrics, metrics)) ctx.FontMetrics = metrics;
 
@@ -68,6 +72,11 @@ public static class UiRenderer
     static void DrawImage(in UiDrawItem it, Image img)
     {
         var fill = ColorMath.Multiply(img.Color, it.Tint);
+        if (img.Sprite != null && _textures == null && !_warnedNoTextures)
+        {
+            _warnedNoTextures = true;
+            Log.Warn("UiRenderer.Install was not called: interface pictures are drawn as plain shapes");
+        }
         if (img.Sprite != null && _textures != null && _textures.TryGetTexture(img.Sprite, out var tex, out bool flipped))
         {
             DrawPicture(it, img, tex, flipped, fill);
