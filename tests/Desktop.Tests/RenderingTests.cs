@@ -108,6 +108,46 @@ public sealed class RenderingTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_camera_can_fill_part_of_the_window_and_an_overlay_draws_on_top()
+    {
+        _fx.Run(() =>
+        {
+            using var rt = new Runtime();
+            // the lower right quarter, with a sky gradient
+            var cam = MainCamera(Color.Black);
+            cam.Rect = new ViewRect(0.5f, 0.5f, 0.5f, 0.5f);
+            cam.ClearFlags = CameraClearFlags.Gradient;
+            cam.BackgroundTop = new Color(1f, 0f, 0f);
+            cam.BackgroundBottom = new Color(0f, 0f, 1f);
+            var far = Shape("Far", PrimitiveKind.Box, new Vector3(0, 4, Plane), new Vector3(2, 2, 2), Unlit(Color.White));
+
+            // an overlay camera on top: clears depth only, so its green box shows although it stands behind
+            int fx = Layers.NameToLayer("TransparentFX");
+            cam.CullingMask = ~(1 << fx);
+            var overlay = new Node("Overlay") { Position = cam.Node.Position }.AddComponent<Camera>();
+            overlay.Rect = cam.Rect;
+            overlay.Depth = 1;
+            overlay.ClearFlags = CameraClearFlags.DepthOnly;
+            overlay.CullingMask = 1 << fx;
+            var behind = Shape("Behind", PrimitiveKind.Box, new Vector3(0.8f, 4, Plane + 6), new Vector3(1, 1, 1), Unlit(Color.Green));
+            behind.Node.Layer = fx;
+
+            _fx.Frames(rt, 2);
+            using var shot = new Shot(_fx.Window!, "viewport");
+            Assert.True(Near(shot.At(100, 100), 0, 0, 0), "outside the camera's part stays clear");
+            var c = cam.WorldToScreenPoint(far.Node.Position);
+            Assert.Equal(new Vector2(405, 720), new Vector2(MathF.Round(c.X), MathF.Round(c.Y)));
+            var left = cam.WorldToScreenPoint(far.Node.Position - new Vector3(0.7f, 0, 1));
+            Assert.True(Near(shot.At(left), 255, 255, 255), $"box in the viewport: {Show(shot.At(left))}");
+            var top = shot.At(300, 484);
+            var bottom = shot.At(300, 955);
+            Assert.True(top.R > 200 && top.B < 40 && bottom.B > 200 && bottom.R < 40, $"gradient top {Show(top)} bottom {Show(bottom)}");
+            var g = overlay.WorldToScreenPoint(behind.Node.Position);
+            Assert.True(Near(shot.At(g), 0, 255, 0), $"overlay box over the nearer one: {Show(shot.At(g))}");
+        });
+    }
+
+    [SkippableFact]
     public void Each_draw_gets_its_own_grey_factor()
     {
         _fx.Run(() =>

@@ -24,6 +24,7 @@ public sealed class AssetDatabase
         TemplateLoader.Register(this);
         Animation.AnimationAssets.Register(this);
         Audio.AudioAssets.Register(this);
+        Rendering.RenderingAssets.Register(this);
         foreach (var r in DefaultLoaders) Register(r.ext, r.type, r.load);
     }
 

@@ -18,7 +18,7 @@ public static class RenderSettings
     public static float ShadowDistance = 40f;
 
     /// <summary>Side of the square shadow map in texels.</summary>
-    public static int ShadowMapSize = 2048;
+    public static int ShadowMapSize = 1024;
 
     /// <summary>Back to the defaults (tests and scene loads that want a clean state).</summary>
     public static void Reset()
@@ -27,6 +27,6 @@ public static class RenderSettings
         Sun = null;
         Shadows = true;
         ShadowDistance = 40f;
-        ShadowMapSize = 2048;
+        ShadowMapSize = 1024;
     }
 }
