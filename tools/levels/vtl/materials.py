@@ -50,7 +50,8 @@ def background_material(i):
 
 
 def background_texture(i):
-    return f"Material/BG/Gradient_{i}.png"
+    """Asset path of the gradient picture (the file is this plus .png)."""
+    return f"Material/BG/Gradient_{i}"
 
 
 def gradient_png(top_hex, bottom_hex, height=256, width=4):
@@ -124,12 +125,37 @@ SKINS = {
 SKIN14_SHEEN = "#FFFFFF38"
 
 
+def skin_ids(root):
+    """The skins the game can put on: the main and event lists of the tuning asset, in that order."""
+    import json
+    import os
+    path = os.path.join(root, "assets", "Config", "GameConfig.asset.json")
+    with open(path, encoding="utf-8") as f:
+        text = "".join(line for line in f if not line.lstrip().startswith("//"))
+    fields = json.loads(text)["fields"]
+    ids = [s["skinID"] for s in fields["skinDataMain"]] + [s["skinID"] for s in fields["skinDataXmas"]]
+    if len(set(ids)) != len(ids):
+        raise SystemExit(f"{path}: a skin identifier appears twice in the skin lists: {ids}")
+    return ids
+
+
+def palette(skin):
+    """The skin's colours; a skin added to the tuning asset before it has its own gets a derived blue-green one."""
+    if skin in SKINS:
+        return SKINS[skin]
+    import colorsys
+    h = (0.55 + 0.13 * skin) % 1.0
+    def hexc(h, s, v):
+        return "#" + "".join(f"{round(c * 255):02X}" for c in colorsys.hsv_to_rgb(h, s, v))
+    return (hexc(h, 0.75, 0.9), hexc(h, 0.8, 0.35), "#F4F7FF", None)
+
+
 def skin_dir(skin):
     return f"Skins/Player_{skin}"
 
 
 def skin_materials(skin):
-    suit, accent, trim, glow = SKINS[skin]
+    suit, accent, trim, glow = palette(skin)
     d = skin_dir(skin)
     out = {
         f"{d}/Suit": {"color": suit},
@@ -141,7 +167,7 @@ def skin_materials(skin):
     return out
 
 
-def all_materials():
+def all_materials(skins):
     """Every material file, by asset path under Material/ (without the extension)."""
     out = {}
     out.update(STONE)
@@ -150,6 +176,6 @@ def all_materials():
     for i, (top, bottom) in BACKGROUNDS.items():
         out[background_material(i)] = {"shader": "unlit", "color": "#FFFFFF", "texture": background_texture(i)}
         out[backdrop_material(i)] = {"color": backdrop_color(top, bottom)}
-    for s in SKINS:
+    for s in skins:
         out.update(skin_materials(s))
     return out

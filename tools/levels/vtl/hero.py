@@ -1,0 +1,212 @@
+"""The hero object (Player/Hero) and its skin models (Player/Player_<skin>).
+
+A model is built facing its local +z with y up and its origin between the feet; the hero turns it so that it
+faces world +x at facing +1 and always shows its right side (+x) to the camera. Sizes are in model units; the
+hero scales the model by 1.15 and lowers it by 0.772, so a model 1.58 tall stands 1.82 tall on the ground the
+hero's 1.8 capsule rests on.
+"""
+
+from .common import comp, node, part, ref, asset, GAMEPLAY_Z
+from . import materials as M
+
+HERO_PATH = "Player/Hero"
+CONTROLLER = "Anim/Hero"
+HIT_CONTROLLER = "Anim/HeroHit"
+
+# ---------------------------------------------------------------- rig geometry (model units)
+HIP_Y = 0.625         # hips pivot above the feet
+SPINE_Y = 0.06        # spine pivot above the hips
+HEAD_Y = 0.46         # neck pivot above the spine
+SHOULDER = (0.30, 0.40)  # shoulder pivot: x out from the spine, y above it
+HAND_Y = -0.46        # hand below the shoulder
+LEG_X = 0.12
+LEG_Y = -0.04         # hip joint below the hips pivot
+KNEE_Y = -0.27        # knee below the hip joint
+SOLE_Y = -0.315       # sole below the knee
+TOE_Z, HEEL_Z = 0.185, -0.095
+
+# Paths of the joints the clips pose, below the model root.
+RIG = "Ragdoll"
+HIPS = RIG + "/Hips"
+SPINE = HIPS + "/Spine"
+HEAD = SPINE + "/Head"
+ARM_L = SPINE + "/ArmL"
+ARM_R = SPINE + "/ArmR"
+LEG_L = HIPS + "/LegL"
+LEG_R = HIPS + "/LegR"
+KNEE_L = LEG_L + "/KneeL"
+KNEE_R = LEG_R + "/KneeR"
+HAND_L = ARM_L + "/HandL"
+HAND_R = ARM_R + "/HandR"
+WEB_L = HAND_L + "/WebL"
+WEB_R = HAND_R + "/WebR"
+HIT_FLASH = SPINE + "/HitFlash"
+TORSO = SPINE + "/Torso"
+
+
+def _arm(side, mats):
+    s = 1 if side == "R" else -1
+    web = node(f"Web{side}", pos=(0, -0.07, 0.02), active=False, components=[
+        comp("RopeBridge", {
+            "StartPoint": ref(f"{ARM_R if side == 'R' else ARM_L}/Hand{side}"),
+            "EndPoint": ref(f"{WEB_R if side == 'R' else WEB_L}/WebEnd{side}"),
+            "ropeSegLen": 0.1, "segmentLength": 25, "lineWidth": 0.055,
+        }),
+        comp("LineRenderer", {
+            "UseWorldSpace": True, "StartWidth": 0.055, "EndWidth": 0.055, "Glow": 0.45, "GlowWidth": 3,
+            "CastShadows": False, "ReceiveShadows": False,
+            "materials": [asset("Material/Hero/Web")],
+        }),
+    ], children=[node(f"WebEnd{side}")])
+    hand = node(f"Hand{side}", pos=(0, HAND_Y, 0), children=[
+        part("Glove", "Box", mats["accent"], scale=(0.15, 0.15, 0.16)),
+        web,
+    ])
+    return node(f"Arm{side}", pos=(s * SHOULDER[0], SHOULDER[1], 0), children=[
+        part("Shoulder", "Sphere", mats["suit"], scale=0.19),
+        part("ArmMesh", "Capsule", mats["suit"], pos=(0, -0.21, 0), scale=(0.15, 0.21, 0.15)),
+        part("Cuff", "Box", mats["trim"], pos=(0, -0.37, 0), scale=(0.165, 0.035, 0.165)),
+        hand,
+    ])
+
+
+def _leg(side, mats):
+    s = 1 if side == "R" else -1
+    knee = node(f"Knee{side}", pos=(0, KNEE_Y, 0), children=[
+        part("ShinMesh", "Capsule", mats["suit"], pos=(0, -0.12, 0), scale=(0.16, 0.135, 0.16)),
+        part("Stripe", "Box", mats["trim"], pos=(s * 0.081, -0.12, 0), scale=(0.006, 0.2, 0.03)),
+        part("Boot", "Box", mats["accent"], pos=(0, SOLE_Y + 0.05, (TOE_Z + HEEL_Z) / 2), scale=(0.18, 0.1, TOE_Z - HEEL_Z)),
+    ])
+    return node(f"Leg{side}", pos=(s * LEG_X, LEG_Y, 0), children=[
+        part("ThighMesh", "Capsule", mats["suit"], pos=(0, -0.13, 0), scale=(0.175, 0.155, 0.175)),
+        part("Stripe", "Box", mats["trim"], pos=(s * 0.089, -0.13, 0), scale=(0.006, 0.22, 0.03)),
+        knee,
+    ])
+
+
+def _torso(mats, skin):
+    body_extra = (M.skin_dir(skin) + "/Sheen",) if skin == 14 else ()
+    torso = part("Torso", "Box", mats["suit"], pos=(0, 0.24, 0), scale=(0.46, 0.48, 0.34),
+                 extra_materials=tuple("Material/" + m for m in body_extra))
+    # The web pattern on the suit: lines on both sides and the front, and a belt.
+    lines = []
+    for sx in (1, -1):
+        lines.append(part(f"WebSide{'R' if sx > 0 else 'L'}", "Box", mats["trim"],
+                          pos=(sx * 0.232, 0.2, 0), scale=(0.006, 0.36, 0.018)))
+        lines.append(part(f"WebRib{'R' if sx > 0 else 'L'}", "Box", mats["trim"],
+                          pos=(sx * 0.232, 0.25, 0), scale=(0.006, 0.018, 0.3)))
+    lines.append(part("Emblem", "Box", mats["trim"], pos=(0, 0.3, 0.172), rot=(0, 0, 45), scale=(0.12, 0.12, 0.01)))
+    lines.append(part("Belt", "Box", mats["trim"], pos=(0, 0.025, 0), scale=(0.475, 0.05, 0.355)))
+    hit = node("HitFlash", pos=(0, 0.24, 0), components=[
+        comp("Animator", {"Controller": asset(HIT_CONTROLLER)}),
+    ], children=[
+        # the chest band in the accent colour is the hit layer's own mesh (the duel bot paints it)
+        part("HitMesh", "Box", mats["accent"], pos=(0, 0.1, 0), scale=(0.47, 0.2, 0.35)),
+        part("HitGlow", "Box", "Material/Hero/HitGlow", scale=(0.58, 0.6, 0.46), shadows=False),
+    ])
+    return [torso] + lines + [hit]
+
+
+def _head(mats):
+    eyes = []
+    for sx in (1, -1):
+        eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", "Material/Hero/Eye",
+                         pos=(sx * 0.125, 0.235, 0.175), rot=(0, sx * 35, 0), scale=(0.07, 0.15, 0.12)))
+    return node("Head", pos=(0, HEAD_Y, 0), children=[
+        part("HeadMesh", "Sphere", mats["suit"], pos=(0, 0.2, 0), scale=(0.48, 0.5, 0.48)),
+    ] + eyes)
+
+
+def _rig(mats, skin):
+    spine = node("Spine", pos=(0, SPINE_Y, 0), children=_torso(mats, skin) + [_head(mats), _arm("L", mats), _arm("R", mats)])
+    hips = node("Hips", pos=(0, HIP_Y, 0), children=[
+        part("HipsMesh", "Box", mats["accent"], pos=(0, -0.02, 0), scale=(0.4, 0.17, 0.3)),
+        _leg("L", mats), _leg("R", mats), spine,
+    ])
+    # The ragdoll holder: the animated body. Its physics parts come with the end-of-run work.
+    return node(RIG, children=[hips])
+
+
+def _arrow():
+    # The aim arrow: the hero turns the pointer about z; 0 points up, as the aim angle does.
+    dots = [part(f"Dot{i + 1}", "Box", "Material/Hero/Arrow", pos=(0, 0.55 + 0.3 * i, 0),
+                 scale=(0.08, 0.15, 0.02), shadows=False) for i in range(4)]
+    tip = part("Tip", "Box", "Material/Hero/Arrow", pos=(0, 1.82, 0), rot=(0, 0, 45), scale=(0.22, 0.22, 0.02), shadows=False)
+    return node("Arrow", active=False, children=[node("Pointer", children=dots + [tip])])
+
+
+def _aim():
+    # World-aligned while the hero faces +1: the model is turned (0, 90, 0) in the world, this holder turns back.
+    return node("Aim", pos=(0, 1.0, 0), rot=(0, -90, 0), children=[
+        node("Direction", children=[node("Up", pos=(0, 1, 0))]),
+    ])
+
+
+def model(skin):
+    """Player/Player_<skin>: children in order Aim, Arrow, Ragdoll (the body, third child), as the hero expects."""
+    d = M.skin_dir(skin)
+    mats = {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim"}
+    return node(f"Player_{skin}", components=[
+        comp("Animator", {"Controller": asset(CONTROLLER)}),
+        comp("PlayerAnimationConrtoller", {
+            "anim": ref(".", "Animator"),
+            "direction": ref("Aim/Direction"),
+            "up": ref("Aim/Direction/Up"),
+            "arrow": ref("Arrow"),
+            "animHit": ref(HIT_FLASH, "Animator"),
+            "meshRenderer": ref(TORSO, "MeshRenderer"),
+            "ropeL": ref(WEB_L, "RopeBridge"),
+            "ropeR": ref(WEB_R, "RopeBridge"),
+        }),
+    ], children=[_aim(), _arrow(), _rig(mats, skin)])
+
+
+# ---------------------------------------------------------------- the hero object
+
+# Capsule of the NORMAL pose (the hero reshapes it per pose).
+CAPSULE = {"Radius": 0.34, "Height": 1.8, "Direction": 1, "Center": [0, 0.1, -0.1]}
+HERO_CHILDREN = 4   # children the hero has without a model (PlayerController.numbObjectInPlayer)
+
+
+def hero():
+    """Player/Hero: body, capsule, trail, landing corrector, check points and the duel bar holder."""
+    children = [
+        node("Trail", components=[comp("TrailRenderer", {
+            "Time": 0.16, "StartWidth": 0.5, "EndWidth": 0, "MinVertexDistance": 0.08, "MaxPoints": 48,
+            "StartColor": "#BFD6FFB0", "EndColor": "#BFD6FF00", "Emitting": True,
+            "CastShadows": False, "ReceiveShadows": False, "materials": [asset("Material/Hero/Trail")],
+        })]),
+        # The landing-point corrector rides along under the hero; the hero moves it in world space.
+        node("LandingCheck", components=[comp("PlayerCheck", {"ChangeZ": True})]),
+        node("CheckPoints", children=[
+            node("Head", pos=(0, 0.85, 0)),
+            node("Chest", pos=(0, 0.25, 0)),
+            node("Feet", pos=(0, -0.55, 0)),
+        ]),
+        # Duel only: the levels switch it on in the arena. A world-space bar comes with the duel work.
+        node("HpBar", pos=(0, 1.55, 0), scale=0.01, active=False, children=[node("Name")]),
+    ]
+    assert len(children) == HERO_CHILDREN
+    return node("Hero", tag="Player", layer="Player", rot=(0, -90, 0), components=[
+        comp("Rigidbody", {"Mass": 1, "UseGravity": False, "IsKinematic": False,
+                           "Constraints": "FreezePositionZ|FreezeRotation"}),
+        comp("CapsuleCollider", CAPSULE),
+        comp("PlayerController", {
+            "trail": ref("Trail"),
+            "checkPoint": [ref("CheckPoints/Head"), ref("CheckPoints/Chest"), ref("CheckPoints/Feet")],
+            "playerCheck": ref("LandingCheck", "PlayerCheck"),
+            "lbName": ref("HpBar/Name"),
+            "isBot": False, "isSlowMove": False, "isChangeLayer": True, "noBomAttack": False,
+            "hp": 3, "numbObjectInPlayer": HERO_CHILDREN,
+        }),
+    ], children=children)
+
+
+def hero_instance(x, ground_top, ground_path, name="Hero", overrides=None):
+    """The hero placed in a level, standing on the ground at ground_path (its top at ground_top): that ground
+    is the surface it last landed on, so the first shot along it is a slide."""
+    from .common import nested
+    ov = {".": {"components": {"PlayerController": {"lastTarget": ref(ground_path)}}}}
+    for k, v in (overrides or {}).items():
+        ov[k] = v
+    return nested(HERO_PATH, name=name, pos=(x, ground_top + 0.8, GAMEPLAY_Z), rot=(0, -90, 0), overrides=ov)

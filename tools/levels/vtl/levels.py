@@ -1,0 +1,217 @@
+"""The level rooms. Each is a small real room on the gameplay plane that a portrait camera (about 9 to 10
+units wide there) shows whole, with its own level map (MapView), camera anchors, gradient background and the
+hero standing on a ground.
+
+Rooms are described as lists of surfaces in world units: x right, y up; the room's inside runs from x = -3.8
+to 3.8 and its floor top is y = 0.
+"""
+
+from .common import comp, node, part, ref, r, GAMEPLAY_Z
+from . import hero as H
+from . import materials as M
+from . import surfaces as S
+
+IN = 3.8          # inner faces of the side walls
+WALL = 2.0        # wall thickness
+BOTTOM = -3.0     # bottom of floors and walls (below what the camera shows)
+CEIL_T = 2.0      # ceiling thickness
+
+
+class Room:
+    def __init__(self, name, bg, hero_x, hero_ground=0.0, hero_on="Floor", anchors=(0.8, 6.0, 6.5), tutorial=False, pvp=False, note=""):
+        self.name, self.bg, self.note = name, bg, note
+        self.hero_x, self.hero_ground, self.hero_on = hero_x, hero_ground, hero_on
+        self.anchors, self.tutorial, self.pvp = anchors, tutorial, pvp
+        self.blocks = []       # (kind, name, x0, x1, y0, y1, edge)
+        self.spawns = []       # (name, x, y): where the enemy and bot work places its characters
+        self.moves = []        # what a player can do here, for the README and the tests
+        self.hero_overrides = None
+
+    def add(self, kind, name, x0, x1, y0, y1, edge=None):
+        self.blocks.append((kind, name, x0, x1, y0, y1, edge))
+        return self
+
+    # common pieces
+    def floor(self, x0=-IN, x1=IN, top=0.0, name="Floor"):
+        return self.add("ground", name, x0, x1, BOTTOM, top)
+
+    def ceiling(self, x0=-IN, x1=IN, bottom=12.0, name="Ceiling"):
+        return self.add("celing", name, x0, x1, bottom, bottom + CEIL_T)
+
+    def left_wall(self, top=14.0, name="WallLeft", lit_from=0.0, lit_to=None):
+        return self.add("wall_left", name, -IN - WALL, -IN, BOTTOM, top, edge=(lit_from, lit_to if lit_to is not None else top))
+
+    def right_wall(self, top=14.0, name="WallRight", lit_from=0.0, lit_to=None):
+        return self.add("wall_right", name, IN, IN + WALL, BOTTOM, top, edge=(lit_from, lit_to if lit_to is not None else top))
+
+    def platform(self, name, x0, x1, top, thickness=0.8):
+        """A floating slab: a ground on its upper half and a ceiling under it, so both faces land right."""
+        mid = top - thickness / 2
+        self.add("ground", name, x0, x1, mid, top)
+        self.add("celing", name + "Under", x0, x1, top - thickness, mid)
+        return self
+
+    def spawn(self, name, x, y):
+        self.spawns.append((name, x, y))
+        return self
+
+
+# ---------------------------------------------------------------- the rooms
+
+def rooms():
+    out = []
+
+    t1 = Room("Levels/TutorialRoom1", bg=1, hero_x=-2.4, tutorial=True, note="first shot: fly from the floor to the right wall")
+    t1.floor().left_wall().right_wall().ceiling()
+    t1.spawn("Enemy_1", 2.6, 0.0)
+    t1.moves = ["flight to the right wall", "slide along the floor"]
+    out.append(t1)
+
+    t2 = Room("Levels/TutorialRoom2", bg=2, hero_x=-2.0, tutorial=True, note="up to a ceiling")
+    t2.floor().left_wall().right_wall().ceiling(bottom=10.0)
+    t2.spawn("Enemy_1", 2.4, 0.0)
+    t2.moves = ["flight to the ceiling"]
+    out.append(t2)
+
+    t3 = Room("Levels/TutorialRoom3", bg=3, hero_x=-2.6, tutorial=True,
+              note="the scripted aim (up and to the right) meets the right wall at about y = 3.5")
+    t3.floor().left_wall().right_wall().ceiling()
+    t3.spawn("Enemy_1", 1.6, 0.0)
+    t3.moves = ["flight to the right wall along the scripted aim"]
+    out.append(t3)
+
+    l1 = Room("Levels/Level 1", bg=1, hero_x=-3.0, note="slides: along the floor, then up and down the right wall")
+    l1.floor().left_wall().right_wall().ceiling()
+    l1.spawn("Enemy_1", 2.8, 0.0).spawn("Enemy_2", 2.9, 8.0)
+    l1.moves = ["slide along the floor", "flight to the right wall", "slide along the right wall", "flight to the ceiling"]
+    out.append(l1)
+
+    l2 = Room("Levels/Level 2", bg=2, hero_x=-2.8, note="wall to wall over a middle step")
+    l2.floor().left_wall().right_wall().ceiling()
+    l2.floor(-1.0, 1.0, 2.4, name="Step")
+    l2.spawn("Enemy_1", 0.0, 2.4).spawn("Enemy_2", -3.3, 7.0).spawn("Enemy_3", 3.3, 5.0)
+    l2.moves = ["flight to the right wall", "flight to the left wall", "slide along a wall", "flight to a ground (the step)"]
+    out.append(l2)
+
+    l3 = Room("Levels/Level 3", bg=3, hero_x=-2.2,
+              note="the left wall stops at 5 and the ceiling covers only the right part: up and to the left the web finds nothing")
+    l3.floor().left_wall(top=5.0).right_wall().ceiling(x0=-0.6)
+    l3.spawn("Enemy_1", 2.6, 0.0).spawn("Enemy_2", 1.6, 10.8)
+    l3.moves = ["flight to the ceiling", "miss (open upper left)", "flight to the right wall", "slide along the ceiling"]
+    out.append(l3)
+
+    l4 = Room("Levels/Level 4", bg=4, hero_x=-3.0, anchors=(0.8, 6.0, 12.0),
+              note="a tall shaft: the ledge at the top right is a long flight from the floor")
+    l4.floor().left_wall(top=20.0).right_wall(top=20.0).ceiling(bottom=18.0)
+    l4.platform("Ledge", 1.4, IN, 14.0)
+    l4.platform("Shelf", -IN, -1.6, 7.0)
+    l4.spawn("Enemy_1", 2.6, 14.0).spawn("Enemy_2", -2.8, 7.0).spawn("Enemy_3", 2.8, 0.0)
+    l4.moves = ["long flight (floor to the top ledge)", "flight to a platform", "flight to the ceiling",
+                "flights to both walls"]
+    out.append(l4)
+
+    l5 = Room("Levels/Level 5", bg=5, hero_x=-2.6,
+              note="every move: a floating platform, a part ceiling, an opening above the left wall")
+    l5.floor().left_wall(top=8.0).right_wall().ceiling(x0=0.4)
+    l5.platform("Platform", -1.4, 1.4, 5.0)
+    l5.spawn("Enemy_1", 0.0, 5.0).spawn("Enemy_2", 2.8, 0.0).spawn("Enemy_3", 2.2, 10.8)
+    l5.moves = ["slide along the floor", "flights to both walls", "slide along a wall", "flight to the ceiling",
+                "flight to a platform", "flight to the underside of a platform", "miss (open upper left)"]
+    out.append(l5)
+
+    l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")
+    l10.floor().left_wall().right_wall().ceiling(bottom=13.0)
+    l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
+    l10.spawn("Boss", 1.8, 0.0)
+    l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
+    out.append(l10)
+
+    pvp = Room("Levels/Level Pvp", bg=6, hero_x=0.0, pvp=True, note="duel arena: symmetric, the two bots on the walls")
+    pvp.floor().left_wall().right_wall().ceiling()
+    pvp.platform("PlatformLeft", -IN, -1.8, 5.5).platform("PlatformRight", 1.8, IN, 5.5)
+    pvp.spawn("Bot_1", -IN + 0.47, 8.0).spawn("Bot_2", IN - 0.47, 8.0)
+    pvp.hero_overrides = {"HpBar": {"active": True}}
+    pvp.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling"]
+    out.append(pvp)
+
+    x1 = Room("LevelsXmas/Level 1", bg=7, hero_x=-2.6, note="the first Christmas level: a snowy hall with one platform")
+    x1.floor().left_wall().right_wall().ceiling()
+    x1.platform("Platform", 0.4, IN, 5.5)
+    x1.spawn("Enemy_1", 2.2, 5.5).spawn("Enemy_2", -2.8, 0.0)
+    x1.moves = ["flight to a platform", "flights to both walls", "flight to the ceiling"]
+    out.append(x1)
+    return out
+
+
+# ---------------------------------------------------------------- building a room
+
+def _backdrop(room, index):
+    """Large dark silhouettes at depth (buildings, crates, pipes) for a little parallax."""
+    seed = (index * 7919 + 13) & 0xFFFF
+
+    def rnd():
+        nonlocal seed
+        seed = (seed * 1103515245 + 12345) & 0x7FFFFFFF
+        return seed / 0x7FFFFFFF
+    mat = "Material/" + M.backdrop_material(room.bg)
+    parts = []
+    x = -13.0
+    i = 0
+    while x < 13.0:
+        w = 2.5 + rnd() * 3.5
+        h = 8 + rnd() * 16
+        z = 9 + rnd() * 6
+        i += 1
+        parts.append(part(f"Block{i}", "Box", mat, pos=(x + w / 2, -4 + h / 2, z), scale=(w, h, 2.5), shadows=False))
+        if rnd() < 0.45:   # a pipe across the top of some
+            i += 1
+            parts.append(part(f"Pipe{i}", "Cylinder", mat, pos=(x + w / 2, -4 + h + 0.6, z - 1.4),
+                              rot=(0, 0, 90), scale=(0.6, w * 0.6, 0.6), shadows=False))
+        x += w + 0.4 + rnd() * 1.2
+    return node("Backdrop", children=parts)
+
+
+def _lit_walls(room):
+    """A wall's bright line runs from the floor up to the room's ceiling where that meets it (a platform against
+    the wall leaves the wall landable above and below it, so it does not cut the line)."""
+    out = []
+    for kind, name, x0, x1, y0, y1, edge in room.blocks:
+        if kind in ("wall_left", "wall_right") and edge is not None:
+            face = x1 if kind == "wall_left" else x0
+            lo, hi = edge
+            for k2, n2, cx0, cx1, cy0, _cy1, _ in room.blocks:
+                if k2 == "celing" and n2 == "Ceiling" and cx0 - 0.01 <= face <= cx1 + 0.01 and cy0 >= lo:
+                    hi = min(hi, cy0)
+            edge = (lo, hi)
+        out.append((kind, name, x0, x1, y0, y1, edge))
+    return out
+
+
+def build(room, index):
+    mn, bottom, top = room.anchors
+    surfaces = [S.instance(kind, name, x0, x1, y0, y1, edge) for kind, name, x0, x1, y0, y1, edge in _lit_walls(room)]
+    hero = H.hero_instance(room.hero_x, room.hero_ground, "Room/" + room.hero_on, overrides=room.hero_overrides)
+    # The background keeps its start offset to the camera rig, which starts at height 0: centred there, it
+    # stays centred on screen whatever the rig does.
+    bg = node("bg", pos=(0, 0, 16), scale=(26, 46, 1), components=[
+        comp("MeshRenderer", {"Primitive": "Quad", "materials": [{"asset": "Material/" + M.background_material(room.bg)}],
+                              "CastShadows": False, "ReceiveShadows": False})])
+    children = [
+        hero,
+        node("CameraAnchors", children=[
+            node("Min", pos=(0, mn, GAMEPLAY_Z)), node("Bottom", pos=(0, bottom, GAMEPLAY_Z)), node("Top", pos=(0, top, GAMEPLAY_Z))]),
+        bg,
+        _backdrop(room, index),
+        node("Room", children=surfaces),
+    ]
+    if room.spawns:
+        children.append(node("Spawns", children=[node(n, pos=(x, y, GAMEPLAY_Z)) for n, x, y in room.spawns]))
+    return node(room.name.split("/")[-1], components=[comp("MapView", {
+        "_cameraAnchorMinTrans": ref("CameraAnchors/Min"),
+        "_cameraAnchorBottomTrans": ref("CameraAnchors/Bottom"),
+        "_cameraAnchorTopTrans": ref("CameraAnchors/Top"),
+        "_player": ref("Hero", "PlayerController"),
+        "bg": ref("bg"),
+        "isTutorial": room.tutorial,
+        "isPVP": room.pvp,
+    })], children=children)
