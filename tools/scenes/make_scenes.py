@@ -191,7 +191,9 @@ def gameplay_scene():
             "directionalLight": {"ref": "Sun"}}},
         {"type": "LoadLevel"},
         {"type": "GameData", "fields": {"config": {"asset": "Config/GameConfig"}}},
-        {"type": "ControlPool"},
+        {"type": "ControlPool", "fields": {"listPool": [
+            {"type": "FX_WEB", "number": 4, "go": {"asset": "Effects/FxWeb"}},
+        ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},
         {"type": "SystemCheck", "fields": {"_internetDailog": {"ref": "SystemCanvas/InternetDialog"},
@@ -206,8 +208,26 @@ def gameplay_scene():
     return {"name": "GamePlay", "children": [rig, sun, manager, ui, iris, system]}
 
 
+def fx_web():
+    """The white splat where the web sticks: a quick burst, given back to its pool after 0.6 s."""
+    return {"name": "FxWeb", "components": [
+        {"type": "ParticleSystem", "fields": {
+            "Duration": 0.4, "Loop": False, "PlayOnAwake": True, "RateOverTime": 0,
+            "Bursts": [{"Time": 0, "Count": 14}], "Shape": "Sphere", "Radius": 0.05,
+            "StartSpeedMin": 1.5, "StartSpeedMax": 3.5, "StartLifetimeMin": 0.2, "StartLifetimeMax": 0.35,
+            "StartSizeMin": 0.12, "StartSizeMax": 0.22, "StartColorMin": "#FFFFFF", "StartColorMax": "#E6F2FF",
+            "EndSize": 0.3, "Drag": 4, "Sprite": "SoftCircle", "MaxParticles": 32}},
+        {"type": "AutoDestroy", "fields": {"time": 0.6}},
+    ]}
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
+    fx = os.path.join(ROOT, "assets", "Effects")
+    os.makedirs(fx, exist_ok=True)
+    with open(os.path.join(fx, "FxWeb.prefab.json"), "w", encoding="utf-8") as f:
+        json.dump(fx_web(), f, indent=1)
+        f.write("\n")
     for name, scene in (("Boot", boot_scene()), ("GamePlay", gameplay_scene())):
         path = os.path.join(OUT, name + ".scene.json")
         with open(path, "w", encoding="utf-8") as f:
