@@ -209,7 +209,7 @@ def gameplay_scene():
 
 
 def fx_web():
-    """The white splat where the web sticks: a quick burst, given back to its pool after 0.6 s."""
+    """The white splat where the web sticks: a quick burst; the hero gives it back to its pool itself."""
     return {"name": "FxWeb", "components": [
         {"type": "ParticleSystem", "fields": {
             "Duration": 0.4, "Loop": False, "PlayOnAwake": True, "RateOverTime": 0,
@@ -217,7 +217,6 @@ def fx_web():
             "StartSpeedMin": 1.5, "StartSpeedMax": 3.5, "StartLifetimeMin": 0.2, "StartLifetimeMax": 0.35,
             "StartSizeMin": 0.12, "StartSizeMax": 0.22, "StartColorMin": "#FFFFFF", "StartColorMax": "#E6F2FF",
             "EndSize": 0.3, "Drag": 4, "Sprite": "SoftCircle", "MaxParticles": 32}},
-        {"type": "AutoDestroy", "fields": {"time": 0.6}},
     ]}
 
 

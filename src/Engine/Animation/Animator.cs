@@ -426,7 +426,12 @@ public sealed partial class Animator : Component
             WarnOnce(name, $"{what} '{name}': no such state in any layer");
             return false;
         }
-        if (!ValidLayer(layer, $"{what} '{name}'")) return false;
+        // Checked here rather than through ValidLayer so the message text is only built when it is needed.
+        if ((uint)layer >= (uint)_layers.Length)
+        {
+            WarnOnce("layer " + layer, $"{what} '{name}': no layer {layer} (the controller has {_layers.Length})");
+            return false;
+        }
         state = Controller.Layers[layer].FindState(name);
         if (state < 0) WarnOnce(name, $"{what} '{name}': no such state in layer '{Controller.Layers[layer].Name}'");
         return state >= 0;

@@ -89,6 +89,9 @@ public class PlayerAnimationConrtoller : Component
     static readonly string[] SwingStates = Names("Swing_0", 6);
     static readonly string[] AttackStates = Names("Attack_0", 4);
     static readonly string[] AimClips = { "Aim_Ground", "Aim_Ground", "Aim_Wall", "Aim_Celing", "Aim_Air" };
+    // The aim clip is played every frame while aiming: by hash, which looks it up without building any text.
+    static readonly int[] AimHashes = Array.ConvertAll(AimClips, Animator.StringToHash);
+    int _animationHash;
 
     static string[] Names(string prefix, int count)
     {
@@ -271,7 +274,9 @@ public class PlayerAnimationConrtoller : Component
         if (name == lastNameAnim) return;
         lastNameAnim = name;
         PlayAnim(name);
-        animationName = (uint)state < (uint)AimClips.Length ? AimClips[state] : AimClips[1];
+        int clip = (uint)state < (uint)AimClips.Length ? state : 1;
+        animationName = AimClips[clip];
+        _animationHash = AimHashes[clip];
         targetValue = 0f;
         ActiveArrow(true);
         var line = (state > 1) != isFlip ? ropeR : ropeL;
@@ -353,7 +358,7 @@ public class PlayerAnimationConrtoller : Component
         }
         float facing = controller != null && controller.Node.LocalScale.Z < 0f ? -1f : 1f;
         if (anim != null && animationName != null)
-            anim.Play(animationName, 0, facing > 0f ? value / 360f : 1f - value / 360f);
+            anim.Play(_animationHash, 0, facing > 0f ? value / 360f : 1f - value / 360f);
         controller?.SetRadiusRig(COLLIDER_TYPE.NORMAL);
         countTimePlayAnim = Time.TimeSinceLevelLoad;
     }

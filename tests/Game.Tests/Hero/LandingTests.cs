@@ -32,6 +32,21 @@ public class LandingTests
 
     static Vector3 Point(Node _, float x, float y) => new(x, y, HeroRoom.Depth);
 
+    [Fact]
+    public void A_corrector_riding_under_the_turned_hero_still_ends_in_the_gameplay_plane()
+    {
+        using var room = new HeroRoom();
+        room.Ground(-10, 10, 2);
+        var hero = room.SpawnHero(new Vector3(0, 2.8f, HeroRoom.Depth));
+        room.Corrector.Node.SetParent(hero.Node, false);   // the shipped hero carries its corrector as a child
+        hero.Node.LocalScale = new Vector3(1, 1, -1);
+
+        room.Corrector.OnCheckLimit(new Vector3(3, 2.3f, HeroRoom.Depth));
+
+        Assert.True(Vector3.Distance(new Vector3(3, 2.8f, HeroRoom.Depth), room.Corrector.Node.Position) < 1e-4f,
+            $"corrected to {room.Corrector.Node.Position}");
+    }
+
     [Theory]
     [InlineData("ground", 6f, 2.8f, IDLE_STATE.GROUND)]
     [InlineData("ceiling", 3f, 3.8f, IDLE_STATE.CELING)]

@@ -43,6 +43,24 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_new_web_grows_from_nothing_even_while_the_last_one_was_still_reeling_in()
+    {
+        using var room = new HeroRoom(c => { c.speedMoveOnPlane = 4f; c.timeMaxCharacterMove = 1f; });
+        var ground = room.Ground(-20, 20, 0);
+        var hero = room.SpawnHero(new Vector3(0, 0.8f, HeroRoom.Depth), h => h.lastTarget = ground);
+        room.Shoot(new Vector3(6, 0, HeroRoom.Depth));
+        Assert.True(room.Host.RunUntil(() => hero.CheckMove(), 60));
+        room.Run(0.2f);                                    // the 1 s reel-in of the slide is under way
+
+        room.Shoot(new Vector3(-6, 0, HeroRoom.Depth));
+        float first = room.RopeL.ropeSegLen;
+        room.Step();
+
+        Assert.InRange(first, 0f, 0.01f);
+        Assert.InRange(room.RopeL.ropeSegLen, 0f, 0.01f);
+    }
+
+    [Fact]
     public void A_slide_up_a_wall_moves_along_y_only()
     {
         using var room = new HeroRoom(c => { c.speedMoveOnPlane = 4f; c.timeMaxCharacterMove = 1f; });

@@ -175,6 +175,20 @@ public class HeroTemplateTests
         Assert.False(anim.IsTriggerSet("idle1"));
         foreach (var state in new[] { "Attack_01", "Attack_02", "Attack_03", "Aim_Ground_Idle" })
             Assert.True(anim.HasState(0, state), $"no state {state}");
+
+        // the hit flash shows its glow while "OnHit" holds and hides it on "OnNormal"
+        var hit = model.Find("Ragdoll/Hips/Spine/HitFlash")!;
+        var flash = hit.GetComponent<Animator>()!;
+        var glow = hit.Find("HitGlow")!;
+        Assert.Equal(Vector3.Zero, glow.LocalScale);
+        flash.SetTrigger("OnHit");
+        flash.Update(0.01f);
+        flash.Update(0.01f);
+        Assert.Equal(Vector3.One, glow.LocalScale);
+        flash.SetTrigger("OnNormal");
+        flash.Update(0.01f);
+        flash.Update(0.01f);
+        Assert.Equal(Vector3.Zero, glow.LocalScale);
         Assert.Empty(w.Complaints);
     }
 

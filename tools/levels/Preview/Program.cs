@@ -21,6 +21,7 @@ using Vortana.Engine.Rendering;
 // --lineup IDS|all    skin models side by side, seen close up, instead of a level
 // --pose STATE[@T]    hold every model in this animator state at normalised time T (default 0.5)
 // --closeup           frame the hero from close by (level mode)
+// --hit               switch the hit flash on
 // --frames N          frames before the shot (default 20)
 // --size WxH          window size (default 540x960)
 // --out FILE          the PNG to write
@@ -31,7 +32,7 @@ static class Program
         string? level = null, lineup = null, pose = null, output = null;
         Vector2? heroAt = null;
         int facing = 1, frames = 20, width = 540, height = 960;
-        bool closeup = false;
+        bool closeup = false, hit = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -46,6 +47,7 @@ static class Program
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--size": { var p = Next().Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break; }
                 case "--closeup": closeup = true; break;
+                case "--hit": hit = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -127,6 +129,9 @@ static class Program
 
         for (int f = 0; f < frames; f++)
         {
+            if (hit && f == 3)
+                foreach (var m in models)
+                    m.GetComponentInChildren<PlayerAnimationConrtoller>()?.animHit?.SetTrigger("OnHit");
             if (pose != null) Hold(models, pose);
             window.BeginFrame(rt);
             rt.Step(1f / 60f);

@@ -102,7 +102,9 @@ def _torso(mats, skin):
     ], children=[
         # the chest band in the accent colour is the hit layer's own mesh (the duel bot paints it)
         part("HitMesh", "Box", mats["accent"], pos=(0, 0.1, 0), scale=(0.47, 0.2, 0.35)),
-        part("HitGlow", "Box", "Material/Hero/HitGlow", scale=(0.58, 0.6, 0.46), shadows=False),
+        # the flash: its holder is scaled between 0 and 1 by the hit animator
+        node("HitGlow", scale=0, children=[
+            part("Shell", "Box", "Material/Hero/HitGlow", scale=(0.58, 0.6, 0.46), shadows=False)]),
     ])
     return [torso] + lines + [hit]
 

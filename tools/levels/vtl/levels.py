@@ -97,7 +97,7 @@ def rooms():
               note="the left wall stops at 5 and the ceiling covers only the right part: up and to the left the web finds nothing")
     l3.floor().left_wall(top=5.0).right_wall().ceiling(x0=-0.6)
     l3.spawn("Enemy_1", 2.6, 0.0).spawn("Enemy_2", 1.6, 10.8)
-    l3.moves = ["flight to the ceiling", "miss (open upper left)", "flight to the right wall", "slide along the ceiling"]
+    l3.moves = ["miss (open upper left)", "flight to the right wall", "flight to the ceiling"]
     out.append(l3)
 
     l4 = Room("Levels/Level 4", bg=4, hero_x=-3.0, anchors=(0.8, 6.0, 12.0),
@@ -106,7 +106,7 @@ def rooms():
     l4.platform("Ledge", 1.4, IN, 14.0)
     l4.platform("Shelf", -IN, -1.6, 7.0)
     l4.spawn("Enemy_1", 2.6, 14.0).spawn("Enemy_2", -2.8, 7.0).spawn("Enemy_3", 2.8, 0.0)
-    l4.moves = ["long flight (floor to the top ledge)", "flight to a platform", "flight to the ceiling",
+    l4.moves = ["long flight (floor to under the top ledge)", "flight to a platform", "flight to the ceiling",
                 "flights to both walls"]
     out.append(l4)
 
@@ -115,8 +115,8 @@ def rooms():
     l5.floor().left_wall(top=8.0).right_wall().ceiling(x0=0.4)
     l5.platform("Platform", -1.4, 1.4, 5.0)
     l5.spawn("Enemy_1", 0.0, 5.0).spawn("Enemy_2", 2.8, 0.0).spawn("Enemy_3", 2.2, 10.8)
-    l5.moves = ["slide along the floor", "flights to both walls", "slide along a wall", "flight to the ceiling",
-                "flight to a platform", "flight to the underside of a platform", "miss (open upper left)"]
+    l5.moves = ["slide along the floor", "flights to both walls", "flight down onto the platform",
+                "miss (open upper left)", "flight to the ceiling"]
     out.append(l5)
 
     l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")

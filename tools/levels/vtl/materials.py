@@ -32,10 +32,13 @@ DEATH = {
     "BossDie": {"shader": "greyOut", "color": "#8A4FB8", "floats": {"_GrayFactor": 0.3}},
 }
 
+# The duel bot paints its model's hit-layer mesh (the chest band) with this: warm, like every opponent.
+BOT = {"M_Bot": {"color": "#D8452F"}}
+
 # ---------------------------------------------------------------- backgrounds
 # Vertical gradients (top, bottom), desaturated and darker than the gameplay plane; one per look.
 BACKGROUNDS = {
-    1: ("#1F2A44", "#56637A"),   # dusk blue
+    1: ("#272A33", "#67656B"),   # slate
     2: ("#1B3238", "#4F6D6C"),   # teal hall
     3: ("#2C2340", "#675A78"),   # plum evening
     4: ("#2F2A24", "#6F6558"),   # warm warehouse
@@ -173,6 +176,7 @@ def all_materials(skins):
     out.update(STONE)
     out.update(HERO_SHARED)
     out.update(DEATH)
+    out.update(BOT)
     for i, (top, bottom) in BACKGROUNDS.items():
         out[background_material(i)] = {"shader": "unlit", "color": "#FFFFFF", "texture": background_texture(i)}
         out[backdrop_material(i)] = {"color": backdrop_color(top, bottom)}
