@@ -139,3 +139,27 @@ public class LevelChoiceTests
         Assert.Equal(3, LoadLevel.GetIndexTutorial());
     }
 }
+
+public class LevelLoadingTests
+{
+    [Fact]
+    public void A_missing_template_leaves_the_scene_without_a_level_and_the_game_goes_on()
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
+        Data.SetLevel(37); Data.SetPlayLevel(37);           // no template for 37 ships yet
+        var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
+        g.Host.Run(3);
+        Assert.Equal("Levels/Level 37", LoadLevel.LastPath);
+        Assert.False(LoadLevel.LastFound);
+        Assert.Null(loader.levelObject);
+        Assert.Single(g.LogLines, l => l.Contains("'Levels/Level 37'"));
+
+        Data.SetPlayLevel(1);
+        var second = g.Host.Spawn<LoadLevel>("LoadLevel2");
+        g.Host.Run(2);
+        Assert.True(LoadLevel.LastFound);
+        Assert.NotNull(second.levelObject);
+        Assert.NotNull(second.levelObject!.GetComponentInChildren<MapView>());
+    }
+}
