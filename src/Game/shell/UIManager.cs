@@ -228,7 +228,13 @@ public sealed class UIManager : Singleton<UIManager>
     public void ChangeMainMode() { MainMode = true; Scenes.LoadScene("GamePlay"); }
     public void ShowMark() => Show(mark, true);
     public void HideMark() => Show(mark, false);
-    public void OffShadow() { }
+    public void OffShadow()
+    {
+        var sun = directionalLight?.GetComponent<Vortana.Engine.Rendering.Light>();
+        if (sun != null) sun.Shadows = false;
+    }
+    // The in-game display's enemy icons, defeat marks and duel countdown arrive with that screen; until then
+    // these entry points exist for their callers and change nothing on screen.
     public void SetEnemyList(List<EnemyController> listEnemy, List<BossController> listBoss) { }
     public void KillEnemy() { }
     public void SetInfoListEnemyForResult() { }
