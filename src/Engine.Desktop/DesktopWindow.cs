@@ -40,11 +40,20 @@ public sealed class DesktopWindow : IDisposable
         return false;
     }
 
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        try { Log.Write("raylib: " + Rl.Logging.GetLogMessage((nint)text, (nint)args)); }
+        catch { /* never let a log line unwind into native code */ }
+    }
+
     /// <param name="targetFps">frames per second to wait for; 0 runs uncapped</param>
     public DesktopWindow(int width, int height, string title, bool msaa = true, int targetFps = 60)
     {
         if (!DisplayAvailable(out var why)) throw new InvalidOperationException(why);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        // raylib prints to the standard output, which may be the event stream (--events -): send it to our log.
+        unsafe { Rl.Raylib.SetTraceLogCallback(&OnRaylibLog); }
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
         Rl.Raylib.SetConfigFlags(flags);
