@@ -111,9 +111,11 @@ public abstract class Collider : Component
     internal void WorldFrame(out Vector3 center, out Quaternion rotation, out Vector3 absScale)
     {
         var n = Node;
-        absScale = Vector3.Abs(n.LossyScale);
+        var scale = n.LossyScale;
+        absScale = Vector3.Abs(scale);
         rotation = n.Rotation;
-        center = n.Position + Vector3.Transform(_center * absScale, rotation);
+        // Sizes take the scale's size; the centre is mirrored with it, like the node's own children.
+        center = n.Position + Vector3.Transform(_center * scale, rotation);
     }
 
     /// <summary>A size for Jitter: positive and finite, else a tiny one and a warning (once per collider).</summary>

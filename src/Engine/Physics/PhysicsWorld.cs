@@ -302,9 +302,10 @@ public sealed partial class PhysicsWorld : IDisposable
     void BuildShape(Collider c)
     {
         var n = c.Node;
-        var scale = Vector3.Abs(n.LossyScale);
+        var signed = n.LossyScale;
+        var scale = Vector3.Abs(signed);
         var prim = c.BuildPrimitive(scale);
-        var center = c.Center * scale;
+        var center = c.Center * signed;   // a mirrored node mirrors the collider's centre too
         RigidBodyShape shape;
         JRigidBody jb;
 
@@ -339,7 +340,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _shapeOwners[shape.ShapeId] = c;
         c._shape = shape;
         if (c._body == null) PlaceStatic(c, center);
-        c._placedScale = scale;
+        c._placedScale = signed;
         c._builtGeomVersion = c._geomVersion;
         c._seenNodeVersion = n.TransformVersion;
     }
@@ -374,7 +375,7 @@ public sealed partial class PhysicsWorld : IDisposable
         int v = n.TransformVersion;
         if (v == c._seenNodeVersion && c._geomVersion == c._builtGeomVersion) return;
         c._seenNodeVersion = v;
-        var scale = Vector3.Abs(n.LossyScale);
+        var scale = n.LossyScale;   // signed: turning round (a mirrored scale) moves an off-centre collider
         if (c._geomVersion != c._builtGeomVersion || !Near(scale, c._placedScale))
         {
             var body = c._body;
