@@ -32,28 +32,6 @@ internal sealed class AssetFolder : IDisposable
     }
 }
 
-/// <summary>Collects the log lines that mention <paramref name="needle"/> (other tests log in parallel).</summary>
-internal sealed class LogCapture : IDisposable
-{
-    readonly string _needle;
-    readonly List<string> _lines = new();
-
-    public LogCapture(string needle)
-    {
-        _needle = needle;
-        Log.AddListener(OnLine);
-    }
-
-    public string[] Lines { get { lock (_lines) return _lines.ToArray(); } }
-
-    void OnLine(string line)
-    {
-        if (!line.Contains(_needle, StringComparison.Ordinal)) return;
-        lock (_lines) _lines.Add(line);
-    }
-
-    public void Dispose() => Log.RemoveListener(OnLine);
-}
 
 public enum Team { Heroes, Enemies, Neutral }
 

@@ -55,7 +55,7 @@ public sealed class DamageTests : IDisposable
         var damaged = Damaged(how);
         File.WriteAllBytes(_dir.PrefsFile, damaged);
 
-        using var log = new LogLines(_dir.Path);
+        using var log = new LogCapture(_dir.Path);
         using var s = new PrefStore(_dir.Path);
 
         var aside = Assert.Single(AsideFiles());
@@ -78,7 +78,7 @@ public sealed class DamageTests : IDisposable
     public void Damage_found_while_running_is_handled_the_same_way()
     {
         RealFile();
-        using var log = new LogLines(_dir.Path);
+        using var log = new LogCapture(_dir.Path);
         using var s = new PrefStore(_dir.Path);
         Assert.True(s.HasKey("key1"));
 
@@ -98,7 +98,7 @@ public sealed class DamageTests : IDisposable
     public void Empty_file_is_a_new_store_not_damage()
     {
         File.WriteAllBytes(_dir.PrefsFile, []);
-        using var log = new LogLines(_dir.Path);
+        using var log = new LogCapture(_dir.Path);
         using var s = new PrefStore(_dir.Path);
         s.SetInt("a", 1);
         Assert.Equal(1, s.GetInt("a"));

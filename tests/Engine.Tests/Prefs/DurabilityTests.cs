@@ -54,7 +54,7 @@ public sealed class DurabilityTests : IDisposable
         foreach (var line in (await child.StandardOutput.ReadToEndAsync()).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             lastAck = ParseAck(line, lastAck);
 
-        using var log = new LogLines(_dir.Path);
+        using var log = new LogCapture(_dir.Path);
         using var store = new PrefStore(_dir.Path);
         var lost = Enumerable.Range(0, lastAck + 1).Where(i => !DurabilityPlan.ReadsBack(store, i)).ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} of {lastAck + 1} acknowledged sets lost, first {lost.FirstOrDefault()}");

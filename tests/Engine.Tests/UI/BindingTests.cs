@@ -67,7 +67,7 @@ public class BindingTests
     {
         var template = Load();
         using var f = new UiFixture();
-        using var log = new UiLog("btnBroken");
+        using var log = new LogCapture("btnBroken");
         var popup = f.Host.Runtime.Instantiate(template.Root);
         var broken = popup.Find("btnBroken")!.GetComponent<Button>()!;
 
@@ -86,7 +86,7 @@ public class BindingTests
     public void A_method_with_another_signature_is_named_in_the_message()
     {
         using var f = new UiFixture();
-        using var log = new UiLog("btnOdd");
+        using var log = new LogCapture("btnOdd");
         var script = f.Host.Spawn("Popup").AddComponent<RatePopupScript>();
         var b = f.Button("btnOdd", 0, 0, 100, 100);
         b.ClickBindings.Add(new UiBinding { Target = script.Node, Method = "ClickRate" });   // needs an int
