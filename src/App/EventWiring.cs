@@ -6,7 +6,7 @@ namespace Vortana.App;
 
 /// <summary>
 /// Streams what the engine does to the event stream: <c>scene_loaded</c>, <c>pref_set</c>, <c>sound</c>,
-/// <c>log</c>, <c>time_scale</c>. Only hooked up when a stream is open, so a normal run pays nothing.
+/// <c>log</c> (the clock writes <c>time_scale</c> itself). Only hooked up when a stream is open, so a normal run pays nothing.
 /// </summary>
 internal sealed class EventWiring : IDisposable
 {
@@ -38,9 +38,6 @@ internal sealed class EventWiring : IDisposable
         rt.Scenes.SceneLoaded += onLoaded;
         _undo.Add(() => rt.Scenes.SceneLoaded -= onLoaded);
 
-        Action<float> onScale = static v => GameEvents.Emit("time_scale", ("value", v));
-        rt.Clock.TimeScaleChanged += onScale;
-        _undo.Add(() => rt.Clock.TimeScaleChanged -= onScale);
     }
 
     public void Dispose()

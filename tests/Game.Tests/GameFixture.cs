@@ -28,7 +28,7 @@ public sealed class GameFixture : IDisposable
         UIManager.ResetStaticsForTests();
         TG_Singleton<FirebaseManager>.ResetForNewRun();
         FirebaseManager.ServiceFactory = _ => remote ?? new SilentRemoteConfig();
-        _listener = LogLines.Add;
+        _listener = line => { lock (LogLines) LogLines.Add(line); };
         Log.AddListener(_listener);
     }
 

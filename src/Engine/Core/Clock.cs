@@ -13,16 +13,24 @@ public sealed class Clock
     public float TimeScale
     {
         get => _timeScale;
-        set
+        set => SetTimeScale(value, null);
+    }
+
+    /// <summary>Writes the global time scale, naming who wrote it (the last writer wins; the event stream reports it).</summary>
+    public void SetTimeScale(float value, string? writer)
+    {
+        if (float.IsNaN(value) || value < 0f) { Log.Warn($"time scale {value} refused"); return; }
+        _timeScale = value;
+        TimeScaleChanged?.Invoke(value, writer);
+        if (Platform.GameEvents.IsOpen)
         {
-            if (float.IsNaN(value) || value < 0f) { Log.Warn($"time scale {value} refused"); return; }
-            _timeScale = value;
-            TimeScaleChanged?.Invoke(value);
+            if (writer == null) Platform.GameEvents.Emit("time_scale", ("value", value));
+            else Platform.GameEvents.Emit("time_scale", ("value", value), ("writer", writer));
         }
     }
 
-    /// <summary>Raised on every write of the time scale (the event stream listens).</summary>
-    public event Action<float>? TimeScaleChanged;
+    /// <summary>Raised on every write of the time scale, with the writer's name when it gave one.</summary>
+    public event Action<float, string?>? TimeScaleChanged;
 
     /// <summary>Scaled frame time; inside a physics step it is the fixed step.</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : ScaledFrameTime;
@@ -82,6 +90,7 @@ public static class Time
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static void SetTimeScale(float value, string writer) => C.SetTimeScale(value, writer);
     public static float TimeSinceStart => (float)C.Time;
     public static float UnscaledTimeSinceStart => (float)C.UnscaledTime;
     public static float RealtimeSinceStartup => (float)C.RealtimeSinceStartup;

@@ -20,12 +20,11 @@ public partial class PlayerController
         if (isBot) return;
         if (float.IsNaN(value)) value = 1f;
         value = Math.Clamp(value, 0f, 1f);
-        Time.TimeScale = value;
+        Time.SetTimeScale(value, "hero");
         // A frozen game keeps its last physics step: the clock refuses a step of 0.
         if (value > 0f) Time.FixedDeltaTime = value * 0.02f;
         timeScale = value;
         if (value == 1f) countTimeCheckTimeScale = 0f;
-        if (GameEvents.IsOpen) GameEvents.Emit("time_scale", ("value", value), ("writer", "hero"));
     }
 
     /// <summary>True while a press or the kill slow motion holds the time scale (crates leave it alone then).</summary>

@@ -28,7 +28,7 @@ public sealed class TransitionScreen : Component
     public void Show(bool isZoom, Action? action)
     {
         isZoomIn = !isZoom;
-        Time.TimeScale = 0f;
+        Time.SetTimeScale(0f, "transition");
         Node.SetActive(true);
         Tween.Kill(this);
         TransitionStarted?.Invoke(isZoom);
@@ -38,7 +38,7 @@ public sealed class TransitionScreen : Component
         Place(from);
         Tween.To(from, to, duration, Place).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this).OnComplete(() =>
         {
-            Time.TimeScale = 1f;
+            Time.SetTimeScale(1f, "transition");
             action?.Invoke();
             if (isZoom) Node.SetActive(false);
         });

@@ -111,9 +111,7 @@ public class SequenceTests
     public void A_throwing_sequence_is_logged_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();
-        var lines = new List<string>();
-        Vortana.Engine.Log.AddListener(lines.Add);
-        try
+        using var lines = new LogCapture("boom");   // other tests log from their own threads meanwhile
         {
             var r = host.Spawn<Runner>();
             IEnumerator<Wait> Bad() { yield return Wait.Frame; throw new InvalidOperationException("boom"); }
@@ -122,8 +120,7 @@ public class SequenceTests
             host.Run(4);
             Assert.False(h.IsRunning);
             Assert.Equal(3, r.Log.Count);
-            Assert.Contains(lines, l => l.Contains("boom"));
+            Assert.Contains(lines.Lines, l => l.Contains("boom"));
         }
-        finally { Vortana.Engine.Log.RemoveListener(lines.Add); }
     }
 }

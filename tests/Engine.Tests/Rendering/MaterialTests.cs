@@ -134,14 +134,9 @@ public class MaterialTests
     {
         using var dir = new TempAssets();
         dir.Write("Material/Bad.mat.json", json);
-        var lines = new List<string>();
-        Log.AddListener(lines.Add);
-        try
-        {
-            Assert.Null(dir.Database().Load<Material>("Material/Bad"));
-        }
-        finally { Log.RemoveListener(lines.Add); }
-        Assert.Contains(lines, l => l.Contains("Bad.mat.json") && l.Contains(expected));
+        using var log = new LogCapture("Bad.mat.json");
+        Assert.Null(dir.Database().Load<Material>("Material/Bad"));
+        Assert.Contains(log.Lines, l => l.Contains(expected));
     }
 
     [Fact]
@@ -149,15 +144,13 @@ public class MaterialTests
     {
         using var dir = new TempAssets();
         dir.Write("Material/Odd.mat.json", """{ "color": "#00FF00", "shininess": 4, "texture": "Textures/Nope" }""");
-        var lines = new List<string>();
-        Log.AddListener(lines.Add);
-        Material? m;
-        try { m = dir.Database().Load<Material>("Material/Odd"); }
-        finally { Log.RemoveListener(lines.Add); }
+        using var log = new LogCapture("Odd.mat.json");
+        var m = dir.Database().Load<Material>("Material/Odd");
+        var lines = log.Lines;
         Assert.NotNull(m);
         Assert.Equal(Color.Green, m!.Color);
         Assert.Null(m.MainTexture);
-        Assert.Contains(lines, l => l.Contains("Odd.mat.json") && l.Contains("\"shininess\""));
+        Assert.Contains(lines, l => l.Contains("\"shininess\""));
         Assert.Contains(lines, l => l.Contains("Textures/Nope"));
     }
 
@@ -166,11 +159,9 @@ public class MaterialTests
     {
         using var dir = new TempAssets();
         dir.Write("Textures/Fake.png", "GIF89a not a png at all, padded to be long enough");
-        var lines = new List<string>();
-        Log.AddListener(lines.Add);
-        try { Assert.Null(dir.Database().Load<Texture>("Textures/Fake")); }
-        finally { Log.RemoveListener(lines.Add); }
-        Assert.Contains(lines, l => l.Contains("Fake.png") && l.Contains("not a PNG"));
+        using var log = new LogCapture("Fake.png");
+        Assert.Null(dir.Database().Load<Texture>("Textures/Fake"));
+        Assert.Contains(log.Lines, l => l.Contains("not a PNG"));
     }
 }
 
