@@ -75,8 +75,6 @@ public static class DemoScene
         burst.EndSize = 0.2f;
         burst.Sprite = ParticleSprite.Star;
         burst.Seed = 7;
-        burst.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);   // it started on being added, before the bursts were set
-        burst.Play();
 
         var ui = BuildInterface();
         var driver = new Node("Demo").AddComponent<DemoDriver>();

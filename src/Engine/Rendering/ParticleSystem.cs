@@ -365,7 +365,9 @@ public sealed class ParticleSystem : Component
     void FireBursts()
     {
         var bursts = Bursts;
-        for (int i = 0; i < bursts.Length && i < _burstFired.Length; i++)
+        // Bursts set after the system started (code that adds the component, then fills it in) still fire.
+        if (_burstFired.Length != bursts.Length) Array.Resize(ref _burstFired, bursts.Length);
+        for (int i = 0; i < bursts.Length; i++)
         {
             var b = bursts[i];
             if (b == null) continue;

@@ -42,6 +42,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Bursts_filled_in_after_the_system_started_on_an_active_node_still_fire()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var ps = host.Spawn("Coins").AddComponent<ParticleSystem>();   // plays at once, with no bursts yet
+        ps.Loop = false;
+        ps.RateOverTime = 0f;
+        ps.StartLifetime = 0.5f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 9) };
+        host.Step();
+        Assert.Equal(9, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Stop_ends_emission_at_once_and_stop_and_clear_removes_the_particles()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
