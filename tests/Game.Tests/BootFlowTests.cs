@@ -70,4 +70,32 @@ public class BootFlowTests
         Assert.True(UIManager.MainMode);
         Assert.Equal(SCREEN_CODE.HOME, UIManager.Instance.CurrentScreen);
     }
+
+    [Fact]
+    public void The_offline_dialog_covers_the_game_exactly_while_there_is_no_network_and_vibration_follows_its_switch()
+    {
+        var device = new Vortana.Engine.Platform.ScriptedPlatform();
+        Vortana.Engine.Platform.Platform.Current = device;
+        try
+        {
+            using var g = Booted();
+            var check = SystemCheck.instance!;
+            Assert.False(check._internetDailog!.ActiveSelf);
+            device.Reachability = Vortana.Engine.Platform.NetworkReachability.NotReachable;
+            g.Host.Step();
+            Assert.True(check._internetDailog.ActiveSelf);
+            Assert.False(check.IsConnectInternet);
+            device.Reachability = Vortana.Engine.Platform.NetworkReachability.ReachableViaCarrierDataNetwork;
+            g.Host.Step();
+            Assert.False(check._internetDailog.ActiveSelf);
+            Assert.True(check.IsMobileDevice());
+
+            CoreSound.VibrationController.VibrateShort();
+            Data.SetVibrateStatus(0);
+            CoreSound.VibrationController.UpdateVibrateStatus();
+            CoreSound.VibrationController.VibrateShort();
+            Assert.Single(device.Vibrations);
+        }
+        finally { Vortana.Engine.Platform.Platform.Current = null!; }
+    }
 }
