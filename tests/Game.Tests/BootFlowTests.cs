@@ -98,4 +98,31 @@ public class BootFlowTests
         }
         finally { Vortana.Engine.Platform.Platform.Current = null!; }
     }
+
+    [Theory]
+    [InlineData(4, false)]    // below rating_location (5): the result screen only
+    [InlineData(5, true)]     // at it: the rating popup after one real second
+    public void A_win_offers_the_rating_once_from_the_remote_level_on(int level, bool offered)
+    {
+        using var g = Booted();
+        Data.SetLevel(level);
+        var ui = UIManager.Instance;
+        ui.ShowWinScreen();
+        Assert.Equal(SCREEN_CODE.WIN, ui.CurrentScreen);
+        Assert.True(ui.resultScreen!.ActiveSelf);
+        g.Runtime.Clock.TimeScale = 0f;          // the popup waits on real time, whatever the game's scale
+        g.Host.RunSeconds(0.9f);
+        Assert.False(ui.ratePopup!.ActiveSelf);
+        g.Host.RunSeconds(0.2f);
+        Assert.Equal(offered, ui.ratePopup.ActiveSelf);
+        Assert.Equal(offered ? SCREEN_CODE.RATE : SCREEN_CODE.WIN, ui.CurrentScreen);
+        Assert.Equal(offered ? 1 : 0, Data.GetRateViewStatus());
+        if (!offered) return;
+        ui.OffRatePopup();
+        Assert.Equal(SCREEN_CODE.WIN, ui.CurrentScreen);
+        ui.ratePopup.SetActive(false);
+        ui.ShowWinScreen();                       // never offered twice by the win screen
+        g.Host.RunSeconds(1.5f);
+        Assert.False(ui.ratePopup.ActiveSelf);
+    }
 }
