@@ -61,6 +61,7 @@ public sealed class UIManager : Singleton<UIManager>
         LoadingScreen.isLoadingComplete = false;
         CONFIG.IS_HACK_ADS = false;
         PlayerController.isGameOver = false;
+        LoadLevel.DebugLevel = 0;
     }
 
     static void Show(Node? n, bool on) => n?.SetActive(on);
