@@ -94,7 +94,7 @@ def screen(name, children, active=False, background=None, covers=False):
 
 def back_button(bindings, name="btnBack", caption="返回"):
     """The way back of a screen, top left; Esc presses it too."""
-    return button(name, caption, (0, 1), (170, -200), (240, 130), bindings)
+    return button(name, caption, (0, 1), (160, -110), (240, 120), bindings)
 
 
 def boot_scene():
