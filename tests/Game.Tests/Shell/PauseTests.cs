@@ -36,6 +36,12 @@ public class PauseTests
         Tap(g, "pausePanel");                              // a click anywhere on the panel
         Assert.False(pause.IsPaused);
         Assert.Equal(0.3f, Time.TimeScale);
+
+        g.Host.PressBack(); g.Host.PressBack();            // two presses before a frame: one frame each
+        g.Host.Step();
+        Assert.True(pause.IsPaused);
+        g.Host.Step();
+        Assert.False(pause.IsPaused);
     }
 
     [Fact]
