@@ -88,6 +88,7 @@ public sealed class DesktopWindow : IDisposable
         float dt = Rl.Raylib.GetFrameTime();
 
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Escape)) rt.Keys.PressBack();   // the game's back button
         if (Rl.Raylib.IsWindowResized() || Screen.Width != Rl.Raylib.GetScreenWidth() || Screen.Height != Rl.Raylib.GetScreenHeight())
             Screen.SetSize(Math.Max(1, Rl.Raylib.GetScreenWidth()), Math.Max(1, Rl.Raylib.GetScreenHeight()));
 

@@ -61,7 +61,7 @@ public class LevelChoiceTests
     {
         for (int seed = 1; seed <= 60; seed++)
         {
-            using var g = new GameFixture(seed);
+            using var g = new GameFixture(seed, null, FullCampaign.Root);
             Prefs.SetInt("show_boss", showBoss ? 1 : 0);
             Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
             Data.SetLevel(campaign); Data.SetPlayLevel(play); Data.SetLastLevel(last);
@@ -81,7 +81,7 @@ public class LevelChoiceTests
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 40; seed++)
         {
-            using var g = new GameFixture(seed);
+            using var g = new GameFixture(seed, null, FullCampaign.Root);
             Prefs.SetInt("TUT_ROOM_1", 1);
             Data.SetLevel(80); Data.SetPlayLevel(75); Data.SetLastLevel(70);
             var path = g.Host.Spawn<LoadLevel>().ChoosePath();
@@ -112,12 +112,12 @@ public class LevelChoiceTests
     {
         for (int seed = 1; seed <= 60; seed++)
         {
-            using var g = new GameFixture(seed);
+            using var g = new GameFixture(seed, null, FullCampaign.Root);
             Data.SetLevel(70); Data.SetPlayLevel(70);
             LoadLevel.AdvanceCampaign();
             int p = Data.GetPlayLevel();
             Assert.InRange(p, 5, 69);              // 70 was just played
-            using var g2 = new GameFixture(seed);
+            using var g2 = new GameFixture(seed, null, FullCampaign.Root);
             Data.SetLevel(79); Data.SetPlayLevel(33);
             LoadLevel.AdvanceCampaign();
             Assert.Equal(0, Data.GetPlayLevel() % 10);   // level 80 is a boss level
@@ -138,6 +138,88 @@ public class LevelChoiceTests
         Assert.Equal(0, Prefs.GetInt("TUT_ROOM_1", 0) + Prefs.GetInt("TUT_ROOM_3", 0));
         Assert.Equal(3, LoadLevel.GetIndexTutorial());
     }
+    // Stored play levels outside the campaign, with the templates that ship today (1 to 5, 10): whatever the
+    // draws give, the scene ends on a template that exists, and that is what is stored for the retry.
+    [Theory]
+    [InlineData(true, 21, 0, 19)]
+    [InlineData(false, 21, 0, 5)]              // boss off and 5 just played: no template fits the random rule
+    [InlineData(true, 30, -1, 5)]              // a boss campaign level
+    [InlineData(false, 8, -10, 4)]
+    [InlineData(true, 12, int.MinValue, 9)]
+    [InlineData(true, 75, 71, 12)]
+    [InlineData(false, 300, 1000, 5)]
+    [InlineData(true, 40, int.MaxValue, 10)]   // the only boss template is the one just played
+    public void A_stored_play_level_outside_the_campaign_ends_on_a_template_that_exists(bool showBoss, int campaign, int play, int last)
+    {
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            using var g = new GameFixture(seed);
+            Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+            Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
+            Data.SetLevel(campaign); Data.SetPlayLevel(play); Data.SetLastLevel(last);
+            var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
+            g.Host.Run(2);
+            string what = $"boss {showBoss}, campaign {campaign}, play {play}, seed {seed}: {LoadLevel.LastPath}";
+            Assert.True(LoadLevel.LastFound, what);
+            Assert.NotNull(loader.levelObject);
+            Assert.Equal(LoadLevel.LastPath, "Levels/Level " + Data.GetPlayLevel());
+        }
+    }
+
+    [Fact]
+    public void Winning_past_the_shipped_templates_stores_one_that_exists()
+    {
+        foreach (var (campaign, showBoss) in new[] { (70, true), (79, true), (63, false), (120, false) })
+            for (int seed = 1; seed <= 20; seed++)
+            {
+                using var g = new GameFixture(seed);
+                Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+                Data.SetLevel(campaign); Data.SetPlayLevel(5);
+                LoadLevel.AdvanceCampaign();
+                int p = Data.GetPlayLevel();
+                Assert.True(g.Runtime.Assets.Exists("Levels/Level " + p, typeof(Vortana.Engine.Assets.Template)),
+                            $"campaign {campaign}, seed {seed}: stored {p}");
+            }
+    }
+
+    // The command line's --level: exactly that template, whatever is stored, and nothing stored.
+    [Theory]
+    [InlineData(3, true, false)]     // a fresh install would play tutorial room 1
+    [InlineData(10, true, false)]    // boss on: a boss template at campaign level 1 would be re-picked
+    [InlineData(10, false, true)]    // boss off: play level 10 would be shifted to template 11
+    [InlineData(63, false, true)]    // past the bound with boss off: would be re-picked
+    [InlineData(70, true, true)]
+    public void The_command_line_level_plays_exactly_that_template(int n, bool showBoss, bool roomsDone)
+    {
+        using var g = new GameFixture(seed: 3, null, FullCampaign.Root);
+        Prefs.SetInt("show_boss", showBoss ? 1 : 0);
+        if (roomsDone) { Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1); }
+        LoadLevel.DebugLevel = n;
+        var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
+        g.Host.Run(2);
+        Assert.Equal("Levels/Level " + n, LoadLevel.LastPath);
+        Assert.True(LoadLevel.LastFound);
+        Assert.Equal(1, Data.GetPlayLevel());
+        Assert.False(Prefs.HasKey(CONFIG.KEY_PLAY_LEVEL));
+        // a duel still plays the arena
+        UIManager.PvpMode = true;
+        Assert.Equal("Levels/Level Pvp", loader.ChoosePath());
+    }
+}
+
+/// <summary>An asset folder holding a stand-in for every one of the 70 campaign templates, for the rule's own tests.</summary>
+static class FullCampaign
+{
+    static readonly Lazy<string> Dir = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vortana-full-campaign-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
+            File.WriteAllText(Path.Combine(dir, "Levels", $"Level {n}.prefab.json"), $"{{\"name\": \"Level {n}\"}}");
+        return dir;
+    });
+
+    public static string Root => Dir.Value;
 }
 
 public class LevelLoadingTests

@@ -78,4 +78,37 @@ public class SoundTests
         Assert.False(sm.CheckPlayingSound("UI"));
         Assert.True(sm.Play("Hit") > 0);
     }
+
+    [Fact]
+    public void A_reused_player_plays_exactly_its_new_clip_once_per_play()
+    {
+        var (g, sm) = Players(1);
+        using var _ = g;
+        var started = new List<string>();
+        Action<AudioSource, AudioClip> onPlayed = (_, clip) => started.Add(clip.Name);
+        AudioSource.Played += onPlayed;
+        try
+        {
+            // one player, reused for every sound: each play must start only the clip asked for
+            foreach (var name in new[] { "UI", "Win", "UI", "Hit" })
+            {
+                float len = sm.Play(name);
+                Assert.True(len > 0, name);
+                var source = sm.GetAudioSourceById(name)!;
+                Assert.Equal(name, source.Clip!.Name);
+                g.Host.RunSeconds(len + 0.1f);
+                Assert.False(sm.CheckPlayingSound(name));
+            }
+            Assert.Equal(new[] { "UI", "Win", "UI", "Hit" }, started);
+
+            // a delayed play starts once, after its delay, with the new clip
+            started.Clear();
+            sm.Play("Lose", delayTime: 0.5f);
+            g.Host.RunSeconds(0.25f);
+            Assert.Empty(started);
+            g.Host.RunSeconds(0.5f);
+            Assert.Equal(new[] { "Lose" }, started);
+        }
+        finally { AudioSource.Played -= onPlayed; }
+    }
 }

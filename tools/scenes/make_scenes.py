@@ -73,22 +73,28 @@ def hide(target):
     return {"Target": {"ref": target}, "Component": "Node", "Method": "SetActive(false)"}
 
 
-def popup(name, title, body, canvas):
+def popup(name, title, body, canvas, on_close=()):
     path = f"{canvas}/{name}"
     return node(name, [stretch(), image("#00000099")], [
         node("Panel", [rect((0.5, 0.5), (0, 0), (880, 760)), image(PANEL, radius=48, outline=6, outline_color=INK)], [
             text_node("Title", title, (0.5, 1), (0, -110), (800, 120), size=80, bold=True, outline=4),
             text_node("Body", body, (0.5, 0.5), (0, 20), (780, 300), size=48),
-            button("btnClose", "OK", (0.5, 0), (0, 130), (420, 150), [hide(path)], primary=True),
+            button("btnClose", "OK", (0.5, 0), (0, 130), (420, 150), [hide(path), *on_close], primary=True),
         ]),
     ], active=False)
 
 
-def screen(name, children, active=False, background=None):
+def screen(name, children, active=False, background=None, covers=False):
+    """A full-screen panel. One that covers takes every press on it, so nothing under it can be clicked."""
     comps = [stretch()]
     if background:
-        comps.append(image(background, raycast=False))
+        comps.append(image(background, raycast=covers))
     return node(name, comps, children, active=active)
+
+
+def back_button(bindings, name="btnBack", caption="返回"):
+    """The way back of a screen, top left; Esc presses it too."""
+    return button(name, caption, (0, 1), (160, -110), (240, 120), bindings)
 
 
 def boot_scene():
@@ -135,28 +141,37 @@ def gameplay_scene():
     result = screen("resultScreen", [
         node("Panel", [rect((0.5, 0.5), (0, 0), (900, 900)), image(PANEL, radius=56, outline=6)], [
             text_node("Title", "胜利!", (0.5, 1), (0, -140), (800, 160), size=110, bold=True, color=ACCENT, outline=6),
+            button("btnContinue", "继续", (0.5, 0), (0, 150), (520, 170), [call("GameManager", "UIManager", "ContinueFromResult")], primary=True, font=72),
         ]),
-    ], background="#00000080")
-    find = screen("findPvpScreen", [text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5)],
-                  background="#17213DF2")
+    ], background="#00000080", covers=True)
+    find = screen("findPvpScreen", [
+        text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5),
+        back_button([call("GameManager", "UIManager", "LeaveFindPvp")]),
+    ], background="#17213DF2", covers=True)
     shop = screen("shopScreen", [
         text_node("Title", "商店 · 皮肤", (0.5, 1), (0, -200), (1000, 140), size=90, bold=True, outline=5),
-        button("btnBack", "返回", (0, 1), (170, -200), (240, 130), [hide(f"{c}/shopScreen"), call(f"{c}/homeScreen", "Node", "SetActive(true)")]),
-    ], background="#17213DF2")
-    unlock = screen("unlockAvaScreen", [text_node("Title", "解锁新皮肤!", (0.5, 0.5), (0, 300), (1000, 140), size=90, bold=True, color=ACCENT, outline=5)],
-                    background="#000000B3")
+        back_button([call("GameManager", "UIManager", "CloseShopScreen")]),
+    ], background="#17213DF2", covers=True)
+    unlock = screen("unlockAvaScreen", [
+        text_node("Title", "解锁新皮肤!", (0.5, 0.5), (0, 300), (1000, 140), size=90, bold=True, color=ACCENT, outline=5),
+        button("btnClose", "继续", (0.5, 0), (0, 400), (520, 170), [call("GameManager", "UIManager", "BackToShowWin")], primary=True, font=72),
+    ], background="#000000B3", covers=True)
     tutorial = screen("tutorialScreen", [text_node("Title", "教程", (0.5, 1), (0, -300), (900, 140), size=90, bold=True, outline=5)])
-    select = screen("selectLevelScreen", [text_node("Title", "圣诞 · 选择关卡", (0.5, 1), (0, -250), (1000, 140), size=80, bold=True, outline=5)],
-                    background="#17213DF2")
-    notify = node("notifyView", [rect((0.5, 1), (0, -420), (900, 140)), image("#0E1424CC", radius=50)],
-                  [text_node("Text", "", (0.5, 0.5), (0, 0), (860, 120), size=48)], active=False)
+    select = screen("selectLevelScreen", [
+        text_node("Title", "圣诞 · 选择关卡", (0.5, 1), (0, -250), (1000, 140), size=80, bold=True, outline=5),
+        back_button([hide(f"{c}/selectLevelScreen")]),
+    ], background="#17213DF2", covers=True)
+    notify = node("notifyView", [rect((0.5, 1), (0, -420), (900, 140)), image("#0E1424CC", radius=50)], [
+        text_node("Text", "", (0.5, 0.5), (-50, 0), (760, 120), size=48),
+        button("btnClose", "×", (1, 0.5), (-70, 0), (110, 110), [hide(f"{c}/notifyView")], font=60),
+    ], active=False)
     mark = node("mark", [stretch(), image("#00000066", raycast=False)], active=False)
     ui = node(c, [{"type": "Canvas", "fields": {"SortingOrder": 10}}, stretch()], [
         # Presses that no control takes reach the play area.
         node("TouchSurface", [stretch(), {"type": "TouchSurface"}]),
         home, game, find, result, unlock, tutorial, shop, select,
         popup("settingPopup", "设置", "声音 · 振动", c),
-        popup("ratePopup", "评分", "喜欢这个游戏吗?", c),
+        popup("ratePopup", "评分", "喜欢这个游戏吗?", c, on_close=[call("GameManager", "UIManager", "OffRatePopup")]),
         popup("xmasPopup", "圣诞活动", "新的关卡!", c),
         notify, mark,
     ])
@@ -172,6 +187,15 @@ def gameplay_scene():
             node("right", [rect((0.5, 0.5), (6120, 0), (2000, 20480)), image("#000000")]),
             node("top", [rect((0.5, 0.5), (0, 6120), (20480, 2000)), image("#000000")]),
             node("bottom", [rect((0.5, 0.5), (0, -6120), (20480, 2000)), image("#000000")]),
+        ], active=False),
+    ])
+    # Above the iris, so a pause while it is closed still shows; the whole panel is the resume button.
+    pause = node("PauseCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 150}}, stretch()], [
+        node("pausePanel", [stretch(), image("#000000A6"),
+                            {"type": "Button", "fields": {"onClick": [call("GameManager", "PauseController", "Resume")]}}], [
+            text_node("Title", "暂停 PAUSED", (0.5, 0.5), (0, 260), (1000, 200), size=130, bold=True, color=ACCENT, outline=8),
+            text_node("Hint", "点击继续 · tap to resume", (0.5, 0.5), (0, 90), (1000, 90), size=56),
+            button("btnHome", "返回主页", (0.5, 0.5), (0, -200), (520, 160), [call("GameManager", "PauseController", "ClickHome")], font=64),
         ], active=False),
     ])
     system = node("SystemCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 200}}, stretch()], [
@@ -196,6 +220,8 @@ def gameplay_scene():
         ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},
+        {"type": "PauseController", "fields": {"pausePanel": {"ref": "PauseCanvas/pausePanel"}}},
+        {"type": "BackKey"},
         {"type": "SystemCheck", "fields": {"_internetDailog": {"ref": "SystemCanvas/InternetDialog"},
                                            "_fpsLabel": {"ref": "SystemCanvas/FPS", "component": "Label"}}},
     ], [node("SoundPlayers", [], players)])
@@ -205,7 +231,7 @@ def gameplay_scene():
                                                        "BackgroundTop": "#3D5C8C", "BackgroundBottom": "#A9B8CF", "FarClipPlane": 200}}]},
     ])
     sun = {"name": "Sun", "rotation": [50, 35, 0], "components": [{"type": "Light", "fields": {"Intensity": 1.05, "Shadows": True}}]}
-    return {"name": "GamePlay", "children": [rig, sun, manager, ui, iris, system]}
+    return {"name": "GamePlay", "children": [rig, sun, manager, ui, iris, pause, system]}
 
 
 def fx_web():

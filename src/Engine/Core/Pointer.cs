@@ -63,4 +63,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && P.ReleasedThisFrame;
     public static bool GetMouseButton(int button) => button == 0 && P.IsDown;
     public static Vector3 MousePosition => new(P.Position, 0f);
+    /// <summary>The back action (Esc, a phone's back button) was pressed: true for one frame.</summary>
+    public static bool BackPressed => Runtime.Current.Keys.BackPressedThisFrame;
 }

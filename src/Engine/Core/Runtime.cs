@@ -20,6 +20,7 @@ public sealed class Runtime : IDisposable
 
     public Clock Clock { get; } = new();
     public Pointer Pointer { get; } = new();
+    public Keys Keys { get; } = new();
     public Rng Random { get; }
     public SequenceScheduler Sequences { get; }
     public TweenEngine Tweens { get; }
@@ -80,6 +81,7 @@ public sealed class Runtime : IDisposable
         clock.BeginFrame(frameSeconds);
 
         Pointer.Sample();
+        Keys.Sample();
         AfterInput?.Invoke();
         while (_posted.TryDequeue(out var work))
         {
@@ -355,10 +357,14 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- application events
 
+    /// <summary>Whether the window has the focus (true until a backend says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
     /// <summary>Tells every live component that the window gained or lost focus.</summary>
     public void NotifyFocus(bool hasFocus)
     {
         _current = this;
+        HasFocus = hasFocus;
         foreach (var c in FindObjectsOfType<Component>())
         {
             try { c.OnApplicationFocus(hasFocus); }

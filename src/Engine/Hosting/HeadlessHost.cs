@@ -80,5 +80,11 @@ public sealed class HeadlessHost : IDisposable
     public void Move(float x, float y) => Runtime.Pointer.Move(new Vector2(x, y));
     public void Release(float x, float y) => Runtime.Pointer.Release(new Vector2(x, y));
 
+    /// <summary>The back action (Esc), seen by the next frame.</summary>
+    public void PressBack() => Runtime.Keys.PressBack();
+
+    /// <summary>The window loses (false) or gets back (true) the focus, at once, as a window does between frames.</summary>
+    public void SetFocus(bool hasFocus) => Runtime.NotifyFocus(hasFocus);
+
     public void Dispose() => Runtime.Dispose();
 }

@@ -13,7 +13,10 @@ public sealed class LoadLevel : Component
     /// <summary>Campaign template to use instead of the stored play level (0 = use the stored one).</summary>
     public int level;
 
-    /// <summary>Set from the command line for testing: applied to <see cref="level"/> at every scene start.</summary>
+    /// <summary>
+    /// Set from the command line for testing: when above 0, every campaign scene plays exactly the template of
+    /// that number (no tutorial room, no boss shift, no re-pick) and nothing is stored.
+    /// </summary>
     public static int DebugLevel;
 
     /// <summary>Asset path chosen at the last scene start, and whether a template was found under it.</summary>
@@ -25,7 +28,6 @@ public sealed class LoadLevel : Component
 
     public override void Start()
     {
-        if (level == 0 && DebugLevel != 0) level = DebugLevel;
         string path = ChoosePath();
         var template = Resources.Load<Template>(path);
         LastPath = path;
@@ -42,6 +44,12 @@ public sealed class LoadLevel : Component
         if (UIManager.PvpMode) return "Levels/Level Pvp";
         if (!UIManager.MainMode) return "LevelsXmas/Level " + Data.GetLevelPlayXmas();
 
+        if (DebugLevel > 0)
+        {
+            level = DebugLevel;
+            return "Levels/Level " + level;
+        }
+
         if (level == 0) level = Data.GetPlayLevel();
         int room = CheckTutorialRoom();
         if (room != -1) return "Levels/TutorialRoom" + room;
@@ -53,25 +61,61 @@ public sealed class LoadLevel : Component
         bool invalid = (campaign % 10 != 0 && level % 10 == 0) || level < 1 || level > c;
         if (invalid)
         {
-            for (int attempt = 0; attempt < 50; attempt++)
+            int r = PickRandom(showBoss, c, bossLevel: showBoss && campaign % 10 == 0);
+            if (r > 0)
             {
-                if (showBoss && campaign % 10 == 0)
-                {
-                    level = 10 * Rand.Range(1, 8);
-                    Data.SetPlayLevel(level);
-                    break;
-                }
-                int r = Rand.Range(5, 71);
-                if (AcceptRandom(r, c, showBoss))
-                {
-                    level = r;
-                    Data.SetPlayLevel(r);
-                    break;
-                }
+                level = r;
+                Data.SetPlayLevel(r);
             }
         }
         return "Levels/Level " + level;
     }
+
+    /// <summary>
+    /// A random template for an invalid choice or a level past the campaign: a boss template 10..70 for a boss
+    /// level, else one of 5..70 within the bound, not the template played last and no boss template while boss
+    /// levels are off; up to 50 draws. Only templates that exist are taken. When the draws find none, the pick
+    /// falls back to an existing template chosen at random among those closest to the rule; 0 when no campaign
+    /// template exists at all.
+    /// </summary>
+    static int PickRandom(bool showBoss, int c, bool bossLevel)
+    {
+        int last = Data.GetLastLevel();
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            if (bossLevel)
+            {
+                int b = 10 * Rand.Range(1, 8);
+                if (TemplateExists(b)) return b;
+                continue;
+            }
+            int r = Rand.Range(5, 71);
+            if (AcceptRandom(r, c, showBoss, last) && TemplateExists(r)) return r;
+        }
+        for (int rule = bossLevel ? 0 : 1; rule <= 3; rule++)
+        {
+            int count = 0;
+            for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
+                if (Fallback(rule, n, c, showBoss, last)) count++;
+            if (count == 0) continue;
+            int pick = Rand.Range(0, count);
+            for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
+                if (Fallback(rule, n, c, showBoss, last) && pick-- == 0) return n;
+        }
+        return 0;
+    }
+
+    // The fallback rules, strictest first: a boss template; the random rule; any template within the bound
+    // (no boss template while they are off); any campaign template.
+    static bool Fallback(int rule, int n, int c, bool showBoss, int last) => rule switch
+    {
+        0 => n % 10 == 0 && TemplateExists(n),
+        1 => AcceptRandom(n, c, showBoss, last) && TemplateExists(n),
+        2 => n <= c && (showBoss || n % 10 != 0) && TemplateExists(n),
+        _ => TemplateExists(n),
+    };
+
+    static bool TemplateExists(int n) => Runtime.Current.Assets.Exists("Levels/Level " + n, typeof(Template));
 
     /// <summary>With boss levels off, play levels 10 and up skip the boss templates (10 → 11, 19 → 21, 63 → 69).</summary>
     public static int ShiftPastBossLevels(int lv)
@@ -88,8 +132,8 @@ public sealed class LoadLevel : Component
     /// <summary>70 templates with boss levels on, 63 non-boss ones with them off.</summary>
     public static int CampaignBound(bool showBoss) => showBoss ? CONFIG.TOTAL_LEVEL_NORMAL : 63;
 
-    static bool AcceptRandom(int r, int c, bool showBoss) =>
-        r <= c && r >= 5 && r != Data.GetLastLevel() && (showBoss || r % 10 != 0);
+    static bool AcceptRandom(int r, int c, bool showBoss, int last) =>
+        r <= c && r >= 5 && r != last && (showBoss || r % 10 != 0);
 
     /// <summary>1, 2 or 3 when the next campaign level is preceded by an unfinished tutorial room, else −1.</summary>
     public static int CheckTutorialRoom()
@@ -127,11 +171,7 @@ public sealed class LoadLevel : Component
         bool showBoss = TG_Data.GetBoolData(TG_Config.FIREBASE_SHOW_BOSS);
         int c = CampaignBound(showBoss);
         if (n <= c) { Data.SetPlayLevel(n); return; }
-        if (showBoss && n % 10 == 0) { Data.SetPlayLevel(10 * Rand.Range(1, 8)); return; }
-        for (int attempt = 0; attempt < 50; attempt++)
-        {
-            int r = Rand.Range(5, 71);
-            if (AcceptRandom(r, c, showBoss)) { Data.SetPlayLevel(r); return; }
-        }
+        int r = PickRandom(showBoss, c, bossLevel: showBoss && n % 10 == 0);
+        if (r > 0) Data.SetPlayLevel(r);
     }
 }

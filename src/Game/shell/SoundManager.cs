@@ -16,11 +16,15 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Raised for every clip that starts (the event stream reports it).</summary>
     public static event Action<string>? SoundPlayed;
 
+    // Per sound name, its clip (null when there is none): the asset path is built and looked up once per
+    // scene, so a play builds no string and allocates nothing after the first time.
+    readonly Dictionary<string, AudioClip?> _clips = new();
+
     /// <summary>Plays "Sounds/" + name; returns the clip length, or 0 when sound is off, no player is free or the clip is missing.</summary>
     public float Play(string soundName, bool isLoop = false, float clipVolume = 1f, float delayTime = -1f)
     {
         if (Data.GetSoundStatus() != 1) return 0f;
-        if (poolTrans == null) return 0f;
+        if (poolTrans == null || soundName == null) return 0f;
         PlayingSound? free = null;
         for (int i = 0; i < poolTrans.ChildCount; i++)
         {
@@ -28,24 +32,39 @@ public sealed class SoundManager : Singleton<SoundManager>
             if (!child.ActiveSelf) { free = child.GetComponent<PlayingSound>(); if (free != null) break; }
         }
         if (free == null) return 0f;
-        var clip = Resources.Load<AudioClip>("Sounds/" + soundName);
+        var clip = ClipFor(soundName);
         if (clip == null) return 0f;
-        free.Node.Name = soundName;
         free.Init(soundName, clip, isLoop, clipVolume, delayTime);
         SoundPlayed?.Invoke(soundName);
         return clip.Length;
     }
 
-    public void PlaySoundByName(string soundName) => Play(soundName, false, 1f, -1f);
-
-    public void StopSound(string soundId)
+    AudioClip? ClipFor(string soundName)
     {
-        ForBusy(p => { if (p.Node.Name == soundId) p.StopPlaying(); });
+        if (!_clips.TryGetValue(soundName, out var clip))
+        {
+            clip = Resources.Load<AudioClip>("Sounds/" + soundName);
+            _clips[soundName] = clip;
+        }
+        return clip;
     }
 
-    public void StopAllSound(string exceptionId)
+    public void PlaySoundByName(string soundName) => Play(soundName, false, 1f, -1f);
+
+    public void StopSound(string soundId) => StopBusy(soundId, matching: true);
+
+    public void StopAllSound(string exceptionId) => StopBusy(exceptionId, matching: false);
+
+    // Stops the busy players whose name equals (matching) or differs from (not matching) the given one.
+    void StopBusy(string name, bool matching)
     {
-        ForBusy(p => { if (p.Node.Name != exceptionId) p.StopPlaying(); });
+        if (poolTrans == null) return;
+        for (int i = 0; i < poolTrans.ChildCount; i++)
+        {
+            var c = poolTrans.GetChild(i);
+            if (!c.ActiveSelf || (c.Name == name) != matching) continue;
+            c.GetComponent<PlayingSound>()?.StopPlaying();
+        }
     }
 
     public bool CheckPlayingSound(string soundId) => GetAudioSourceById(soundId) != null;
@@ -60,18 +79,6 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
         return null;
     }
-
-    void ForBusy(Action<PlayingSound> action)
-    {
-        if (poolTrans == null) return;
-        for (int i = 0; i < poolTrans.ChildCount; i++)
-        {
-            var c = poolTrans.GetChild(i);
-            if (!c.ActiveSelf) continue;
-            var p = c.GetComponent<PlayingSound>();
-            if (p != null) action(p);
-        }
-    }
 }
 
 /// <summary>One sound player: frees itself (deactivates its node) when its clip has stopped playing.</summary>
@@ -81,14 +88,20 @@ public sealed class PlayingSound : Component
 
     public override void Awake() => audioSource ??= GetComponent<AudioSource>();
 
+    /// <summary>
+    /// Takes the player for a sound: the clip and its settings go on the source while the player is still
+    /// switched off, and the source never starts by itself on activation, so what plays is exactly the new
+    /// clip, once.
+    /// </summary>
     public void Init(string soundId, AudioClip audioClip, bool isLoop, float clipVolume, float delayTime)
     {
         Node.Name = soundId;
-        Node.SetActive(true);
         audioSource ??= GetComponent<AudioSource>() ?? Node.AddComponent<AudioSource>();
+        audioSource.PlayOnAwake = false;
         audioSource.Clip = audioClip;
         audioSource.Loop = isLoop;
         audioSource.Volume = clipVolume;
+        Node.SetActive(true);
         if (delayTime > 0f) audioSource.PlayDelayed(delayTime);
         else audioSource.Play();
     }

@@ -41,6 +41,11 @@ public sealed class UIManager : Singleton<UIManager>
     SCREEN_CODE _currentScreen = SCREEN_CODE.HOME;
     SCREEN_CODE _cacheScreen = SCREEN_CODE.HOME;
 
+    // What the result screen is showing, for its continue button.
+    enum ResultKind { None, Win, Fail, EndTutorial, WinXmas }
+    ResultKind _result;
+    bool _leavingFind;
+
     public SCREEN_CODE CurrentScreen => _currentScreen;
 
     SCREEN_CODE Current
@@ -61,6 +66,7 @@ public sealed class UIManager : Singleton<UIManager>
         LoadingScreen.isLoadingComplete = false;
         CONFIG.IS_HACK_ADS = false;
         PlayerController.isGameOver = false;
+        LoadLevel.DebugLevel = 0;
     }
 
     static void Show(Node? n, bool on) => n?.SetActive(on);
@@ -113,6 +119,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void ShowWinScreen()
     {
+        _result = ResultKind.Win;
         Current = SCREEN_CODE.WIN;
         int level = Data.GetLevel();
         Show(gamePlayScreen, false);
@@ -129,6 +136,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void ShowFailScreen()
     {
+        _result = ResultKind.Fail;
         Current = SCREEN_CODE.LOSE;
         Show(gamePlayScreen, false);
         Show(resultScreen, true);
@@ -136,6 +144,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void ShowEndTutorial()
     {
+        _result = ResultKind.EndTutorial;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
         Show(resultScreen, true);
@@ -143,6 +152,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void ShowWinXmasScreen(int numbStar)
     {
+        _result = ResultKind.WinXmas;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
         Show(resultScreen, true);
@@ -171,6 +181,66 @@ public sealed class UIManager : Singleton<UIManager>
         PlayUi();
         Show(homeScreen, false);
         Show(shopScreen, true);
+    }
+
+    /// <summary>
+    /// The shop's back button: back to the screen the shop was opened from, the duel search (which keeps the
+    /// shop button) or the home screen.
+    /// </summary>
+    public void CloseShopScreen()
+    {
+        PlayUi();
+        Show(shopScreen, false);
+        if (findPvpScreen is { ActiveSelf: true }) Current = SCREEN_CODE.FIND;
+        else
+        {
+            Show(homeScreen, true);
+            Current = SCREEN_CODE.HOME;
+        }
+    }
+
+    /// <summary>
+    /// The duel search's back button: the iris closes, the duel flag is cleared and the scene loads again at
+    /// the home screen (which gets its shop button back). A second press while the iris closes does nothing.
+    /// </summary>
+    public void LeaveFindPvp()
+    {
+        if (_leavingFind) return;
+        _leavingFind = true;
+        PlayUi();
+        if (transitionScreen != null) transitionScreen.Show(false, ReloadWithoutDuel);
+        else ReloadWithoutDuel();
+    }
+
+    static void ReloadWithoutDuel()
+    {
+        PvpMode = false;
+        Scenes.LoadScene("GamePlay");
+    }
+
+    /// <summary>
+    /// The result screen's continue button, until the result screen of its own arrives: a campaign win moves
+    /// the campaign on, the end of a tutorial room marks the room done, a duel or event win goes back to the
+    /// campaign, a loss plays the level again; then the scene loads again at the home screen.
+    /// </summary>
+    public void ContinueFromResult()
+    {
+        PlayUi();
+        switch (_result)
+        {
+            case ResultKind.Win when PvpMode: PvpMode = false; break;
+            case ResultKind.Win when MainMode: LoadLevel.AdvanceCampaign(); break;
+            case ResultKind.EndTutorial: LoadLevel.SaveRoomTutorial(); break;
+            case ResultKind.Win:
+            case ResultKind.WinXmas: MainMode = true; break;
+        }
+        var map = MapView.InstanceOrNull;
+        if (map != null) map.ClickReset();
+        else
+        {
+            PlayerController.isGameOver = false;
+            Scenes.LoadScene("GamePlay");
+        }
     }
 
     public void ShowFindPvpScreen()
