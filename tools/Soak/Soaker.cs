@@ -34,6 +34,8 @@ public sealed class LevelResult
     public int Presses { get; set; }
     public int Shots { get; set; }
     public int Probes { get; set; }
+    /// <summary>Frames the hero was in play (started, the game screen up, not over).</summary>
+    public long PlayFrames { get; set; }
     public double RealSeconds { get; set; }
     public List<Failure> Failures { get; } = new();
     public List<string> Warnings { get; } = new();
@@ -431,6 +433,7 @@ public sealed class Soaker
         }
 
         // Slow motion with no finger on the screen outlives the hero's watchdog.
+        if (InPlay(Hero())) _r.PlayFrames++;
         var clock = rt.Clock;
         if (clock.TimeScale < 1f && !rt.Pointer.IsDown)
         {
