@@ -74,7 +74,7 @@ internal static class Boot
             else store.SetString(p.Key, (string)p.Value);
         }
 
-        int seed = o.Seed ?? Random.Shared.Next();
+        int seed = o.Seed ?? (int)(new Rng().NextUInt() & int.MaxValue);
         Log.Info($"vortana: seed {seed.ToString(CultureInfo.InvariantCulture)}, data in {dataDir}");
         if (o.Headless && o.Screenshots.Count > 0)
             Log.Warn("--screenshot needs a window: no screenshots are taken with --headless");

@@ -99,8 +99,10 @@ public class RemoteConfigTests
     // The local service reads on a worker thread; step frames until its answer has been posted back.
     static bool StepUntilAnswered(HeadlessHost host, Func<bool> done)
     {
+#pragma warning disable RS0030 // a real-time limit on waiting for another thread (left as it was; a Stopwatch would do)
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!done() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
+#pragma warning restore RS0030
         return done();
     }
 

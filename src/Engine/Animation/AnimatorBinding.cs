@@ -71,6 +71,13 @@ public sealed partial class Animator
     HashSet<string>? _reported;
     int _componentsAtBind;
 
+    /// <summary>
+    /// Binds the controller's clips to this node now (tracks to nodes, events to methods), reporting each
+    /// name that does not resolve, instead of on the first frame the animator plays: a data check can look
+    /// at animators under inactive nodes too.
+    /// </summary>
+    public void CheckBindings() => EnsureBound();
+
     void EnsureBound()
     {
         EnsureMachine();

@@ -70,6 +70,7 @@ public static class TemplateLoader
             if (_scene) AssetJson.CheckKeys(top, JPath.Root, _source, "a scene's root (it only holds the scene's nodes)", SceneRootKeys);
             BuildEntry(top, JPath.Root, null);
             foreach (var (target, fields, path) in _pending) _reader.ApplyFields(target, fields, path);
+            UI.UiBindings.CheckTemplate(Template!.Root, _assetPath);
             return Template!;
         }
 

@@ -23,7 +23,9 @@ public sealed class DesktopPlatform : IPlatform
     public DesktopPlatform(NetworkReachability? reachability = null, Func<DateTime>? now = null, Launcher? launcher = null)
     {
         _reachability = reachability;
+#pragma warning disable RS0030 // the platform is where the game's clock meets the system's
         _now = now ?? (static () => DateTime.Now);
+#pragma warning restore RS0030
         _launch = launcher ?? StartProcess;
     }
 

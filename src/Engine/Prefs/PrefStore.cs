@@ -287,7 +287,7 @@ public sealed class PrefStore : IDisposable
     void ReplaceDamaged(Exception cause)
     {
         var path = _path!;
-        var stamped = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        var stamped = path + ".damaged-" + Platform.Platform.Now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
         var aside = stamped;
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{stamped}-{n}";
         if (File.Exists(path)) File.Move(path, aside);

@@ -124,6 +124,43 @@ internal static class UiBindings
         return calls.ToArray();
     }
 
+    /// <summary>
+    /// Checks every binding in a template as it is loaded, so that a call to a renamed or missing method is
+    /// reported when the data is read, not first when the player presses a button on a screen that was never
+    /// shown. Each one that cannot be made logs an error naming the template and the node path; the controls
+    /// resolve their calls again when they wake. Returns how many failed.
+    /// </summary>
+    public static int CheckTemplate(Node root, string templatePath)
+    {
+        int failed = 0;
+        var stack = new Stack<Node>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            foreach (var c in n.Components)
+            {
+                if (c is not Selectable) continue;
+                for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        if (f.FieldType != typeof(List<UiBinding>) || f.GetValue(c) is not List<UiBinding> list || list.Count == 0) continue;
+                        string eventName = f.Name.TrimStart('_');
+                        Type? valueType = c is Toggle ? typeof(bool) : c is InputField ? typeof(string) : null;
+                        for (int i = 0; i < list.Count; i++)
+                        {
+                            string where = $"template {templatePath}: {c.GetType().Name} '{n.Path}': {eventName}[{i}]";
+                            var b = list[i];
+                            if (b == null) { Log.Error($"{where} is empty"); failed++; continue; }
+                            if (!TryResolve(b, valueType, out _, out var error, where)) { Log.Error($"{where} {error}"); failed++; }
+                        }
+                    }
+            }
+            for (int i = n.ChildCount - 1; i >= 0; i--) stack.Push(n.GetChild(i));
+        }
+        return failed;
+    }
+
     static bool TryResolve(UiBinding b, Type? valueType, out UiCall call, out string error, string where)
     {
         call = default;

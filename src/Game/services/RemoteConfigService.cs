@@ -61,6 +61,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         // Delivered from a worker thread, as the phone service does.
         Task.Run(() => done(DependencyStatus.Available));
 
+    // The throttle and the fetch time read the system clock (left as it was; to move to the game's clock).
+#pragma warning disable RS0030
     public void Fetch(Action done)
     {
         var now = DateTime.UtcNow;
@@ -103,6 +105,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             });
         });
     }
+#pragma warning restore RS0030
 
     static Dictionary<string, JsonElement> Parse(string text)
     {

@@ -1,3 +1,6 @@
+// Seeded garbage for damaged files (left as it was; to move to the engine's Rng).
+#pragma warning disable RS0030
+
 namespace Vortana.Engine.Tests.Preferences;
 
 public sealed class DamageTests : IDisposable

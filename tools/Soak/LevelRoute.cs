@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using TollgroveSDK;
+
+namespace Vortana.Soak;
+
+/// <summary>
+/// How the gameplay scene is led to play one template by the game's own level choice: the stored progress
+/// (as <c>--pref</c>s would set it) and the mode flags the home screen's buttons set. A template the game
+/// has no way to choose has no route.
+/// </summary>
+public sealed partial class LevelRoute
+{
+    public string Path { get; }
+    /// <summary>Preferences stored before the scene loads.</summary>
+    public IReadOnlyList<(string Key, int Value)> Prefs { get; }
+    public bool Pvp { get; }
+    public bool Xmas { get; }
+
+    LevelRoute(string path, List<(string, int)> prefs, bool pvp, bool xmas)
+    {
+        Path = path; Prefs = prefs; Pvp = pvp; Xmas = xmas;
+    }
+
+    [GeneratedRegex(@"^Levels/Level (\d+)$")] private static partial Regex Campaign();
+    [GeneratedRegex(@"^Levels/TutorialRoom([123])$")] private static partial Regex Room();
+    [GeneratedRegex(@"^LevelsXmas/Level (\d+)$")] private static partial Regex XmasLevel();
+
+    public static LevelRoute? For(string path)
+    {
+        var prefs = new List<(string, int)>();
+        if (path == "Levels/Level Pvp") return new LevelRoute(path, prefs, pvp: true, xmas: false);
+        if (Campaign().Match(path) is { Success: true } c)
+        {
+            int n = int.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture);
+            // Past the three rooms, with boss levels on so a tenth level is a level of its own.
+            prefs.Add(("TUT_ROOM_1", 1)); prefs.Add(("TUT_ROOM_2", 1)); prefs.Add(("TUT_ROOM_3", 1));
+            prefs.Add((TG_Config.FIREBASE_SHOW_BOSS, 1));
+            prefs.Add((CONFIG.KEY_LEVEL, n));
+            prefs.Add((CONFIG.KEY_PLAY_LEVEL, n));
+            return new LevelRoute(path, prefs, false, false);
+        }
+        if (Room().Match(path) is { Success: true } r)
+        {
+            // Each room comes before the campaign level it teaches.
+            int play = r.Groups[1].Value switch { "1" => 1, "2" => 3, _ => 4 };
+            prefs.Add((CONFIG.KEY_LEVEL, play));
+            prefs.Add((CONFIG.KEY_PLAY_LEVEL, play));
+            return new LevelRoute(path, prefs, false, false);
+        }
+        if (XmasLevel().Match(path) is { Success: true } x)
+        {
+            prefs.Add((CONFIG.KEY_LEVEL_PLAY_XMAS, int.Parse(x.Groups[1].Value, CultureInfo.InvariantCulture)));
+            return new LevelRoute(path, prefs, false, xmas: true);
+        }
+        return null;
+    }
+
+    /// <summary>The game's own command line that plays the same presses, where its options reach this template.</summary>
+    public string? AppCommand(int seed, string timelineFile, long frames)
+    {
+        if (Pvp || Xmas) return null;   // chosen by home-screen flags, which the command line does not set
+        var sb = new System.Text.StringBuilder("dotnet run --project src/App -- --headless --scene GamePlay");
+        sb.Append(CultureInfo.InvariantCulture, $" --seed {seed} --network local --now 2024-01-01T12:00 --frames {frames}");
+        foreach (var (k, v) in Prefs) sb.Append(CultureInfo.InvariantCulture, $" --pref {k}={v}");
+        sb.Append(" --input \"").Append(timelineFile).Append('"');
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,581 @@
+using System.Numerics;
+using System.Reflection;
+using TollgroveSDK;
+using Vortana.Controller;
+using Vortana.Engine;
+using Vortana.Engine.Assets;
+using Vortana.Engine.Audio;
+using Vortana.Engine.Physics;
+using Vortana.Engine.Platform;
+using Vortana.Engine.Rendering;
+using Vortana.Engine.UI;
+using GamePlatform = Vortana.Engine.Platform.Platform;
+
+namespace Vortana.Soak;
+
+/// <summary>One kind of fault seen in one level: the first time in full, and how often it came back.</summary>
+public sealed class Failure
+{
+    public required string Kind { get; init; }
+    public required long Frame { get; init; }
+    public required string Message { get; init; }
+    public int Count { get; set; } = 1;
+    public List<string> Excerpt { get; init; } = new();
+    public List<string> RecentEvents { get; init; } = new();
+}
+
+/// <summary>What one level's soak did and found.</summary>
+public sealed class LevelResult
+{
+    public required string Path { get; init; }
+    public required int Seed { get; init; }
+    public long Frames { get; set; }
+    public double SimulatedSeconds { get; set; }
+    public int Presses { get; set; }
+    public int Shots { get; set; }
+    public int Probes { get; set; }
+    /// <summary>Frames the hero was in play (started, the game screen up, not over).</summary>
+    public long PlayFrames { get; set; }
+    public double RealSeconds { get; set; }
+    public List<Failure> Failures { get; } = new();
+    public List<string> Warnings { get; } = new();
+    public int WarningCount { get; set; }
+    public List<Step> Timeline { get; } = new();
+    public string? TimelineFile { get; set; }
+    public LevelRoute? Route { get; set; }
+}
+
+/// <summary>
+/// Plays one level template in the real gameplay scene on a headless host: the game's level choice is led to
+/// the template, Play is tapped, then random presses, drags and releases (some off the window, some in the
+/// slow motion of a press during a flight) run for the given simulated time, with a probe every few seconds
+/// that checks the hero can still shoot from rest. Every frame is watched for logged errors and exceptions,
+/// non-finite positions, and slow motion left on with no finger down. Everything the pointer does is kept as
+/// an <c>--input</c> timeline, so a run replays from its seed and timeline alone.
+/// </summary>
+public sealed class Soaker
+{
+    public const float FrameTime = 1f / 60f;
+    public const int ProbeAttempts = 3;
+    /// <summary>The hero's watchdog gives slow motion 2 real seconds; one more is the margin before it counts.</summary>
+    const float SlowMotionLimit = 3f;
+    /// <summary>Frames a probe release has to start a shot.</summary>
+    const int ProbeWatchFrames = 120;
+    const int PlayTapFrame = 30;
+    static readonly Vector2 OpenPoint = new(540f, 960f);
+    static readonly int SurfaceMask = Layers.GetMask("Default", "ItemTouch");
+    static readonly FieldInfo? IsStartField = typeof(PlayerController).GetField("isStart", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+    static readonly FieldInfo? IsPullField = typeof(PlayerController).GetField("isPull", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    readonly string[] _assetRoots;
+
+    public Soaker(string[] assetRoots) { _assetRoots = assetRoots; }
+
+    /// <summary>The seed a level's run uses: the soak seed mixed with the template path (FNV-1a), the same in every process.</summary>
+    public static int LevelSeed(int seed, string path)
+    {
+        uint h = 2166136261u;
+        foreach (char c in path) { h ^= c; h *= 16777619u; }
+        h ^= (uint)seed; h *= 16777619u;
+        return (int)(h & 0x7fffffff);
+    }
+
+    // ------------------------------------------------------------------ one level
+
+    LevelResult _r = null!;
+    HeadlessHost _host = null!;
+    Rng _rng = null!;
+    List<Step>? _replay;
+    int _replayNext;
+    readonly List<string> _events = new();
+    readonly List<string> _newErrors = new();
+    string? _heroShotNeedle;
+    int _shots;
+    (long frame, Vector2 at)? _tapRelease;
+    bool _stop;
+
+    public LevelResult Run(string path, int seed, double seconds, List<Step>? replay)
+    {
+        int levelSeed = replay != null ? seed : LevelSeed(seed, path);
+        _r = new LevelResult { Path = path, Seed = levelSeed, Route = LevelRoute.For(path) };
+        _replay = replay;
+        _replayNext = 0;
+        _rng = new Rng(levelSeed ^ 0x5eed5eed);
+        _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _tapRelease = null; _stop = false;
+        _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowSince = 0f; _slowReported = false;
+        _judge = default; _scheduled.Clear(); _bodies = null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        if (_r.Route == null)
+        {
+            Fail("no-route", 0, "the game's level choice has no way to pick this template (not a campaign level, room, duel arena or event level)");
+            return _r;
+        }
+
+        Action<string> onLine = OnLogLine;
+        bool stderr = Log.ToStderr;
+        Log.ToStderr = false;
+        Log.AddListener(onLine);
+        var tap = new EventTap(OnEventLine);
+        GameEvents.Open(tap, ownsStream: true);
+        try
+        {
+            PrepareStatics(_r.Route);
+            using var host = new HeadlessHost(levelSeed, FrameTime, new AssetDatabase(_assetRoots));
+            _host = host;
+            host.Runtime.MakeCurrent();
+            GameScenes.Register(host.Runtime.Scenes);
+            host.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+            long total = (long)Math.Ceiling(seconds / FrameTime - 1e-6);
+            for (long f = 1; f <= total && !_stop; f++)
+            {
+                host.Runtime.MakeCurrent();
+                if (_replay != null) FeedReplay(f); else Drive(f);
+                try { host.Step(); }
+                catch (Exception e)
+                {
+                    Fail("exception", f, $"the frame threw {e.GetType().Name}: {e.Message} {FirstFrames(e.StackTrace)}");
+                    _stop = true;
+                }
+                _r.Frames = f;
+                if (f == 2) CheckLevel();
+                if (!_stop) Watch(f);
+            }
+            host.Runtime.MakeCurrent();
+            host.Runtime.NotifyQuit();
+        }
+        catch (Exception e)
+        {
+            // Anything outside a frame (the scene load, the quit) ends this level only.
+            Fail("exception", _r.Frames, $"the level's run threw {e.GetType().Name}: {e.Message} {FirstFrames(e.StackTrace)}");
+        }
+        finally
+        {
+            GameEvents.Close();
+            Log.RemoveListener(onLine);
+            Log.ToStderr = stderr;
+            Prefs.Store?.Dispose();
+            Prefs.Store = null;
+            _host = null!;
+        }
+        _r.Shots = _shots;
+        _r.SimulatedSeconds = _r.Frames * FrameTime;
+        _r.RealSeconds = started.Elapsed.TotalSeconds;
+        return _r;
+    }
+
+    /// <summary>The scene chose the template asked for, and it exists.</summary>
+    void CheckLevel()
+    {
+        if (LoadLevel.LastPath != _r.Path || !LoadLevel.LastFound)
+        {
+            Fail("wrong-level", 2, $"the gameplay scene loaded '{LoadLevel.LastPath}' (found: {LoadLevel.LastFound}) instead of '{_r.Path}'");
+            _stop = true;
+        }
+    }
+
+    static void PrepareStatics(LevelRoute route)
+    {
+        UIManager.ResetStaticsForTests();
+        TG_Singleton<FirebaseManager>.ResetForNewRun();
+        // A remote configuration that never answers: the run must not hang on another thread's timing.
+        FirebaseManager.ServiceFactory = _ => new SilentRemoteConfig();
+        LoadLevel.DebugLevel = 0;
+        Prefs.Store = PrefStore.InMemory();
+        foreach (var (k, v) in route.Prefs) Prefs.SetInt(k, v);
+        UIManager.PvpMode = route.Pvp;
+        UIManager.MainMode = !route.Xmas;
+        GamePlatform.Current = new ScriptedPlatform
+        {
+            Kind = PlatformKind.LinuxDesktop,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,   // offline, the game covers play with its dialog
+            Now = new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local),
+            OpenSucceeds = false,
+        };
+        Screen.ResetToReference();
+        AudioListener.Device = SilentAudioDevice.Instance;
+    }
+
+    // ------------------------------------------------------------------ the pointer
+
+    enum Mode { Wait, Hold, ProbeWaitRest, ProbeWatch }
+    Mode _mode;
+    long _nextGesture, _nextProbe, _holdEnd, _probeDeadline;
+    int _movesLeft, _probeAttempt;
+    long _nextMove;
+    Vector2 _last;
+    bool _flightPressed;
+
+    void Apply(Step s)
+    {
+        _r.Timeline.Add(s);
+        var rt = _host.Runtime;
+        var ui = UiContext.Of(rt);
+        var at = ui.ReferenceToWindow(new Vector2(s.X, s.Y));
+        switch (s.Kind)
+        {
+            case StepKind.Down: rt.Pointer.Press(at); _r.Presses++; break;
+            case StepKind.Move: rt.Pointer.Move(at); break;
+            case StepKind.Up: rt.Pointer.Release(at); break;
+            case StepKind.Tap:
+                // As the game's --input does: press the control's centre now, release it on the next frame.
+                if (ui.FindControl(s.Control!) is { } found)
+                {
+                    rt.Pointer.Press(found.WindowCenter);
+                    _tapRelease = (s.Frame + 1, found.WindowCenter);
+                    _r.Presses++;
+                }
+                else Log.Warn($"tap on frame {s.Frame}: no active control named '{s.Control}'");
+                break;
+        }
+        if (s.Probe > 0 && s.Kind == StepKind.Down) { _judge = (s.Probe, _shots, 0); _r.Probes++; }
+        if (s.Probe > 0 && s.Kind == StepKind.Up) _judge = (_judge.attempt, _judge.shotsAtDown, s.Frame + ProbeWatchFrames);
+    }
+
+    void ReleaseTap(long f)
+    {
+        if (_tapRelease is { } t && t.frame <= f)
+        {
+            _host.Runtime.Pointer.Release(t.at);
+            _tapRelease = null;
+        }
+    }
+
+    void FeedReplay(long f)
+    {
+        ReleaseTap(f);
+        while (_replayNext < _replay!.Count && _replay[_replayNext].Frame <= f) Apply(_replay[_replayNext++] with { Frame = f });
+    }
+
+    void Emit(long f, StepKind k, Vector2 p, int probe = 0) =>
+        Apply(new Step(f, k, MathF.Round(p.X), MathF.Round(p.Y), null, probe));
+
+    Vector2 RandomPoint(float offWindowChance)
+    {
+        if (_rng.NextFloat() < offWindowChance)
+            return new Vector2(_rng.Range(-400, 1481), _rng.NextFloat() < 0.5f ? _rng.Range(-400, 0) : _rng.Range(1921, 2321));
+        return new Vector2(_rng.Range(0, 1080), _rng.Range(0, 1920));
+    }
+
+    void Drive(long f)
+    {
+        ReleaseTap(f);
+        FlushScheduled(f);
+        var ui = UIManager.InstanceOrNull;
+        if (f == PlayTapFrame && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
+        {
+            Apply(new Step(f, StepKind.Tap, 0, 0, "btnPlay", 0));
+            return;
+        }
+        if (f <= PlayTapFrame + 1) return;
+        var hero = Hero();
+        switch (_mode)
+        {
+            case Mode.Wait:
+                if (f >= _nextProbe && InPlay(hero))
+                {
+                    _mode = Mode.ProbeWaitRest;
+                    _probeDeadline = f + 360;
+                    _probeAttempt = 0;
+                    return;
+                }
+                if (hero != null && hero.ActionState == ACTION_STATE.FLY)
+                {
+                    // A press during a flight: the hero slows the world while the finger aims again.
+                    if (!_flightPressed && _rng.NextFloat() < 0.05f)
+                    {
+                        _flightPressed = true;
+                        StartGesture(f, RandomPoint(0.05f), _rng.Range(6, 240));
+                        return;
+                    }
+                }
+                else _flightPressed = false;
+                if (f >= _nextGesture)
+                {
+                    int hold = _rng.NextFloat() < 0.1f ? _rng.Range(60, 300) : _rng.Range(1, 60);
+                    StartGesture(f, RandomPoint(0.1f), hold);
+                }
+                break;
+            case Mode.Hold:
+                if (f >= _holdEnd)
+                {
+                    var at = _rng.NextFloat() < 0.15f ? RandomPoint(0.5f) : _last;
+                    Emit(f, StepKind.Up, at);
+                    _mode = Mode.Wait;
+                    _nextGesture = f + _rng.Range(2, 90);
+                }
+                else if (_movesLeft > 0 && f >= _nextMove)
+                {
+                    _movesLeft--;
+                    _last = _rng.NextFloat() < 0.1f ? RandomPoint(1f) : _last + new Vector2(_rng.Range(-400, 401), _rng.Range(-400, 401));
+                    Emit(f, StepKind.Move, _last);
+                    _nextMove = f + _rng.Range(1, 20);
+                }
+                else if (_rng.NextFloat() < 0.002f) Emit(f, StepKind.Down, RandomPoint(0.2f));   // a second press while held
+                break;
+            case Mode.ProbeWaitRest:
+                if (!InPlay(hero)) { EndProbe(f); break; }
+                if (f >= _probeDeadline || (Resting(hero!) && !Pulling(hero!)))
+                    StartProbe(f, hero!);
+                break;
+            case Mode.ProbeWatch:
+                if (_judge.watchUntil != 0 || _probeAttempt == 0) break;
+                if (_judge.attempt == 0)
+                {
+                    // the last attempt was judged: a shot ends the probe, else try another aim
+                    if (_lastProbeShot || _probeAttempt >= ProbeAttempts) EndProbe(f);
+                    else if (InPlay(hero)) StartProbe(f, hero!);
+                    else EndProbe(f);
+                }
+                break;
+        }
+    }
+
+    void StartGesture(long f, Vector2 at, int hold)
+    {
+        _last = at;
+        Emit(f, StepKind.Down, at);
+        if (_rng.NextFloat() < 0.03f) { Emit(f, StepKind.Up, at); _nextGesture = f + _rng.Range(2, 60); return; }   // down and up in one frame
+        _mode = Mode.Hold;
+        _holdEnd = f + hold;
+        _movesLeft = _rng.Range(0, 7);
+        _nextMove = f + 1;
+    }
+
+    void EndProbe(long f)
+    {
+        _mode = Mode.Wait;
+        _probeAttempt = 0;
+        _nextProbe = f + _rng.Range(8 * 60, 16 * 60);
+        _nextGesture = f + _rng.Range(2, 30);
+    }
+
+    /// <summary>
+    /// A press on the open middle of the play area, a drag that aims the hero at a surface it can see, a hold
+    /// past the hover time and a release: the game should shoot the web.
+    /// </summary>
+    void StartProbe(long f, PlayerController hero)
+    {
+        if (!AimAtSurface(hero, out var aim)) { EndProbe(f); return; }
+        _probeAttempt++;
+        int n = _probeAttempt;
+        var pivot = OpenPoint + new Vector2(hero.Facing * -30f, 0f);
+        var to = pivot + new Vector2(aim.X, -aim.Y) * 300f;
+        Emit(f, StepKind.Down, OpenPoint, n);
+        Schedule(f + 1, StepKind.Move, (OpenPoint + to) / 2f, n);
+        Schedule(f + 2, StepKind.Move, to, n);
+        Schedule(f + 20, StepKind.Up, to, n);
+        _mode = Mode.ProbeWatch;
+    }
+
+    readonly List<Step> _scheduled = new();
+
+    void Schedule(long f, StepKind k, Vector2 p, int probe) => _scheduled.Add(new Step(f, k, MathF.Round(p.X), MathF.Round(p.Y), null, probe));
+
+    void FlushScheduled(long f)
+    {
+        for (int i = 0; i < _scheduled.Count; i++)
+            if (_scheduled[i].Frame == f) Apply(_scheduled[i]);
+        _scheduled.RemoveAll(s => s.Frame <= f);
+    }
+
+    /// <summary>A direction from the hero that the aim rays would stop on a surface, in a seeded order.</summary>
+    bool AimAtSurface(PlayerController hero, out Vector2 aim)
+    {
+        const int N = 24;
+        int start = _rng.Range(0, N);
+        var origin = hero.Node.Position;
+        for (int i = 0; i < N; i++)
+        {
+            float a = (start + i) * (MathF.Tau / N);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (!Phys.Raycast(origin, new Vector3(d, 0f), out var hit, float.PositiveInfinity, SurfaceMask)) continue;
+            if (hit.Distance < 0.5f) continue;
+            var tag = hit.Collider.Node.Tag;
+            if (tag is "Ground" or "Wall" or "Celing" or "Rock" or "Switch") { aim = d; return true; }
+        }
+        aim = default;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ watching
+
+    (int attempt, int shotsAtDown, long watchUntil) _judge;
+    bool _lastProbeShot;
+    float _slowSince;
+    bool _slowReported;
+    List<Rigidbody>? _bodies;
+
+    void Watch(long f)
+    {
+        var rt = _host.Runtime;
+        if (_newErrors.Count > 0)
+        {
+            foreach (var e in _newErrors)
+                Fail(e.Contains(" threw ", StringComparison.Ordinal) ? "exception" : "error", f, e);
+            _newErrors.Clear();
+        }
+
+        // The probe's verdict: a release that aimed at a surface starts a shot within two seconds.
+        if (_judge.watchUntil != 0)
+        {
+            if (_shots > _judge.shotsAtDown) { _lastProbeShot = true; _judge = default; }
+            else if (f >= _judge.watchUntil)
+            {
+                _lastProbeShot = false;
+                if (_judge.attempt >= ProbeAttempts)
+                {
+                    var hero = Hero();
+                    Fail("cannot-shoot", f, $"{ProbeAttempts} press-drag-releases aimed at surfaces started no shot; the hero is " +
+                        (hero == null ? "gone" : $"{hero.ActionState}/{hero.IdleState} at {hero.Node.Position}, pulling {Pulling(hero)}"));
+                }
+                _judge = default;
+            }
+        }
+
+        // Slow motion with no finger on the screen outlives the hero's watchdog.
+        if (InPlay(Hero())) _r.PlayFrames++;
+        var clock = rt.Clock;
+        if (clock.TimeScale < 1f && !rt.Pointer.IsDown)
+        {
+            _slowSince += clock.UnscaledDeltaTime;
+            if (_slowSince > SlowMotionLimit && !_slowReported)
+            {
+                _slowReported = true;
+                Fail("slow-motion-left", f, $"time scale {clock.TimeScale} for {_slowSince:0.0} real seconds with no finger down");
+            }
+        }
+        else { _slowSince = 0f; _slowReported = false; }
+
+        // Positions: the hero and the bodies every frame, every node twice a second.
+        var h = Hero();
+        if (h != null && h.Exists && !Finite(h.Node.Position)) { NonFinite(f, h.Node); return; }
+        if (_bodies == null || f % 30 == 0) _bodies = rt.FindObjectsOfType<Rigidbody>(includeInactive: true);
+        foreach (var b in _bodies)
+            if (b.Exists && !Finite(b.Node.Position)) { NonFinite(f, b.Node); return; }
+        if (f % 30 == 0)
+            foreach (var root in rt.Roots)
+                if (FindNonFinite(root) is { } bad) { NonFinite(f, bad); return; }
+    }
+
+    void NonFinite(long f, Node n)
+    {
+        Fail("non-finite", f, $"'{n.Path}' is at {n.Position}");
+        _stop = true;
+    }
+
+    static Node? FindNonFinite(Node n)
+    {
+        if (!n.Exists) return null;
+        if (!Finite(n.Position)) return n;
+        for (int i = 0; i < n.ChildCount; i++)
+            if (FindNonFinite(n.GetChild(i)) is { } bad) return bad;
+        return null;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static PlayerController? Hero()
+    {
+        var map = MapView.InstanceOrNull;
+        var hero = map?._player;
+        return hero != null && hero.Exists ? hero : null;
+    }
+
+    static bool InPlay(PlayerController? hero) =>
+        hero != null && !PlayerController.isGameOver && (bool)(IsStartField?.GetValue(hero) ?? true)
+        && UIManager.InstanceOrNull is { CurrentScreen: SCREEN_CODE.GAME };
+
+    static bool Pulling(PlayerController hero) => (bool)(IsPullField?.GetValue(hero) ?? false);
+
+    static bool Resting(PlayerController hero) => hero.ActionState == ACTION_STATE.IDLE && !hero.CheckMove();
+
+    void Fail(string kind, long frame, string message)
+    {
+        foreach (var existing in _r.Failures)
+            if (existing.Kind == kind) { existing.Count++; return; }
+        var excerpt = new List<string>();
+        int from = Math.Max(0, _r.Timeline.Count - 12);
+        for (int i = from; i < _r.Timeline.Count; i++) excerpt.Add(_r.Timeline[i].ToLine());
+        _r.Failures.Add(new Failure
+        {
+            Kind = kind, Frame = frame, Message = message, Excerpt = excerpt,
+            RecentEvents = new List<string>(_events),
+        });
+    }
+
+    // ------------------------------------------------------------------ the log and the event stream
+
+    void OnLogLine(string line)
+    {
+        if (line.StartsWith("error: ", StringComparison.Ordinal)) _newErrors.Add(FirstLines(line[7..], 3));
+        else if (line.StartsWith("warning: ", StringComparison.Ordinal))
+        {
+            _r.WarningCount++;
+            var w = line[9..];
+            if (_r.Warnings.Count < 5 && !_r.Warnings.Contains(w)) _r.Warnings.Add(w);
+        }
+    }
+
+    void OnEventLine(string line)
+    {
+        if (_events.Count == 8) _events.RemoveAt(0);
+        _events.Add(line);
+        if (!line.Contains("\"event\":\"web\"", StringComparison.Ordinal) || !line.Contains("\"what\":\"shot\"", StringComparison.Ordinal)) return;
+        var hero = Hero();
+        if (hero == null) return;
+        _heroShotNeedle = "\"name\":\"" + hero.Node.Name + "\"";
+        if (line.Contains(_heroShotNeedle, StringComparison.Ordinal)) _shots++;
+    }
+
+    static string FirstLines(string s, int n)
+    {
+        var lines = s.Split('\n');
+        return string.Join(" | ", lines.Take(n).Select(l => l.Trim()));
+    }
+
+    static string FirstFrames(string? trace) => trace == null ? "" : "| " + FirstLines(trace, 3);
+}
+
+/// <summary>Receives the game's event stream line by line.</summary>
+sealed class EventTap : Stream
+{
+    readonly Action<string> _line;
+    readonly List<byte> _buf = new();
+
+    public EventTap(Action<string> line) { _line = line; }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        foreach (var b in buffer) WriteByte(b);
+    }
+
+    public override void WriteByte(byte value)
+    {
+        if (value != (byte)'\n') { _buf.Add(value); return; }
+        var line = System.Text.Encoding.UTF8.GetString(_buf.ToArray());
+        _buf.Clear();
+        _line(line);
+    }
+
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => 0;
+    public override long Position { get => 0; set { } }
+    public override void Flush() { }
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+}
+
+/// <summary>A remote configuration that is there but never answers.</summary>
+sealed class SilentRemoteConfig : IRemoteConfigService
+{
+    public void CheckDependencies(Action<DependencyStatus> done) { }
+    public void Fetch(Action done) { }
+    public void Activate(Action done) { }
+    public FetchInfo LastFetch => new(LastFetchStatus.Pending, FetchFailureReason.None, default, default);
+    public RemoteValue GetValue(string name) => new(false, 0, false, "");
+}
