@@ -240,6 +240,8 @@ public sealed class PrefStore : IDisposable
         {
             if (Directory.Exists(path)) throw new UnusableFileException($"{path} is a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Opened for writing once, without writing: a read-only file is found before SQLite leaves its side files beside it.
+            if (File.Exists(path)) new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
             Open(load: true);
             return;
         }
@@ -376,11 +378,12 @@ public sealed class PrefStore : IDisposable
     {
         var path = _path!;
         if (!File.Exists(path)) return;
-        string[] sources =
-        [
-            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(),
-            new SqliteConnectionStringBuilder { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(),
-        ];
+        var plain = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        var immutable = new SqliteConnectionStringBuilder
+            { DataSource = new Uri(path).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        // Sets still in a WAL need the plain read (which may leave a -shm beside it); otherwise nothing is created.
+        var wal = new FileInfo(path + "-wal");
+        string[] sources = wal.Exists && wal.Length > 0 ? [plain, immutable] : [immutable, plain];
         foreach (var source in sources)
         {
             try
@@ -477,6 +480,7 @@ public sealed class PrefStore : IDisposable
     string Describe(Exception ex) => ex switch
     {
         UnusableFileException => ex.Message,
+        UnauthorizedAccessException when File.Exists(_path) => $"{_path} is read-only",
         SqliteException { SqliteErrorCode: 8 } => $"{_path} is read-only",
         SqliteException { SqliteErrorCode: 14 } when File.Exists(_path) => $"{_path} cannot be opened for writing (is its folder read-only?)",
         SqliteException { SqliteErrorCode: 14 } => $"{_path} cannot be created (is its folder read-only?)",
