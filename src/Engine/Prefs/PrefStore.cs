@@ -473,7 +473,7 @@ public sealed class PrefStore : IDisposable
     {
         if (_saveProblem != null) return null;
         Volatile.Write(ref _saveProblem, problem);
-        Log.Warn($"prefs: progress cannot be saved: {problem}; the file is left as it is and this run keeps its changes in memory");
+        Log.Warn($"prefs: progress cannot be saved: {problem}; this run keeps its changes in memory and changes nothing on disk");
         return problem;
     }
 

@@ -16,12 +16,13 @@ internal sealed class Unwritable : IDisposable
 
     public void Make(string path)
     {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("these cases are made with Unix file modes");
         if (IsRoot)
         {
             Chattr("+i", path);
             _immutable.Add(path);
         }
-        else
+        else if (!OperatingSystem.IsWindows())
         {
             var mode = File.GetUnixFileMode(path);
             _chmodded.Add((path, mode));
@@ -49,7 +50,8 @@ internal sealed class Unwritable : IDisposable
     public void Dispose()
     {
         foreach (var path in _immutable) Chattr("-i", path);
-        foreach (var (path, mode) in _chmodded) File.SetUnixFileMode(path, mode);
+        if (!OperatingSystem.IsWindows())
+            foreach (var (path, mode) in _chmodded) File.SetUnixFileMode(path, mode);
         _immutable.Clear();
         _chmodded.Clear();
     }
