@@ -104,7 +104,7 @@ public class InputTimelineTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    static (int exit, string err) RunGame(params string[] args)
+    internal static (int exit, string err, string output) RunGame(params string[] args)
     {
         var dll = typeof(InputTimelineTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "VortanaAppDll").Value!;
@@ -115,12 +115,12 @@ public class InputTimelineTests
         psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not stop");
         }
-        return (p.ExitCode, err.Result);
+        return (p.ExitCode, err.Result, output);
     }
 }
