@@ -84,14 +84,14 @@ public class InputTimelineTests
 
     [Theory]
     [MemberData(nameof(OutsideInputs))]
-    public void Outside_inputs_that_are_no_timeline_are_refused_at_once(string kind, string message)
+    public async Task Outside_inputs_that_are_no_timeline_are_refused_at_once(string kind, string message)
     {
         var dir = Directory.CreateTempSubdirectory("vortana-input-").FullName;
         try
         {
             var path = MakeInput(dir, kind);
             var load = Task.Run(() => InputTimeline.Load(path));
-            Assert.True(Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))).Result == load, "reading the input blocked");
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "reading the input blocked");
             var e = Assert.IsAssignableFrom<IOException>(load.Exception?.InnerException);
             Assert.Equal(message, e.Message);
 
