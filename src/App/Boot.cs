@@ -65,9 +65,10 @@ internal static class Boot
 
     static int RunGame(AppOptions o, InputTimeline? input, string dataDir)
     {
+        using var wiring = new EventWiring(); // first, so the store's own lines reach the event stream
         using var store = new PrefStore(dataDir);
         Prefs.Store = store;
-        using var wiring = new EventWiring(store);
+        wiring.Attach(store);
         foreach (var p in o.Prefs)
         {
             if (p.Value is int i) store.SetInt(p.Key, i);

@@ -7,20 +7,16 @@ namespace Vortana.App;
 /// <summary>
 /// Streams what the engine does to the event stream: <c>scene_loaded</c>, <c>pref_set</c>, <c>sound</c>,
 /// <c>log</c> (the clock writes <c>time_scale</c> itself). Only hooked up when a stream is open, so a normal run pays nothing.
+/// Made before the preference store opens, so what the store says while opening (a damaged file set aside, a file
+/// it cannot save to) reaches the stream as <c>log</c> lines too; the store is attached once it is open.
 /// </summary>
 internal sealed class EventWiring : IDisposable
 {
-    readonly PrefStore _store;
     readonly List<Action> _undo = new();
 
-    public EventWiring(PrefStore store)
+    public EventWiring()
     {
-        _store = store;
         if (!GameEvents.IsOpen) return;
-
-        Action<string, object> onSet = static (key, value) => GameEvents.Emit("pref_set", ("key", key), ("value", value));
-        store.OnSet += onSet;
-        _undo.Add(() => _store.OnSet -= onSet);
 
         Action<AudioSource, AudioClip> onPlayed = static (_, clip) => GameEvents.Emit("sound", ("name", clip.Name));
         AudioSource.Played += onPlayed;
@@ -29,6 +25,14 @@ internal sealed class EventWiring : IDisposable
         Action<string> onLine = static line => GameEvents.Emit("log", ("line", line));
         Log.AddListener(onLine);
         _undo.Add(() => Log.RemoveListener(onLine));
+    }
+
+    public void Attach(PrefStore store)
+    {
+        if (!GameEvents.IsOpen) return;
+        Action<string, object> onSet = static (key, value) => GameEvents.Emit("pref_set", ("key", key), ("value", value));
+        store.OnSet += onSet;
+        _undo.Add(() => store.OnSet -= onSet);
     }
 
     public void Attach(Runtime rt)

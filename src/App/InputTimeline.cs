@@ -47,7 +47,15 @@ public sealed class InputTimeline
         return new InputTimeline(sorted);
     }
 
-    public static InputTimeline Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Larger than any timeline a person or a recorded run makes (an hour of drags at 60 frames a second is about 5 MB).</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>
+    /// Reads and parses a timeline file. Only a regular file of at most <see cref="MaxFileBytes"/> is read: a named
+    /// pipe or a device (which would block or never end) throws <see cref="Vortana.Engine.Platform.RefusedFileException"/>,
+    /// an IOException; a missing file throws <see cref="FileNotFoundException"/>.
+    /// </summary>
+    public static InputTimeline Load(string path) => Parse(Vortana.Engine.Platform.OutsideFile.ReadAllText(path, MaxFileBytes), path);
 
     static InputStep ParseLine(string line, int n, string source)
     {

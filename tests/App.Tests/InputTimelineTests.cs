@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 
 namespace Vortana.App.Tests;
 
@@ -51,5 +53,74 @@ public class InputTimelineTests
         var e = Assert.Throws<FormatException>(() => InputTimeline.Parse(text, "taps.txt"));
         Assert.StartsWith($"taps.txt:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    /// <summary>Files from outside that are not a timeline a person wrote: each refused at once, naming what it is.</summary>
+    public static TheoryData<string, string> OutsideInputs() => new()
+    {
+        { "named pipe", "it is a named pipe, not a regular file" },
+        { "/dev/zero", "it is a device, not a regular file" },
+        { "folder", "it is a folder, not a file" },
+        { "huge file", "it is 100 MB, more than the 32 MB limit" },
+    };
+
+    static string MakeInput(string dir, string kind)
+    {
+        var path = Path.Combine(dir, kind.Replace(' ', '-'));
+        switch (kind)
+        {
+            case "named pipe":
+                using (var mk = Process.Start("mkfifo", [path])) mk.WaitForExit();
+                Assert.True(File.Exists(path), "mkfifo made no pipe");
+                return path;
+            case "/dev/zero": return "/dev/zero";
+            case "folder": Directory.CreateDirectory(path); return path;
+            case "huge file":
+                using (var f = File.Create(path)) f.SetLength(100L << 20); // sparse: no disk used
+                return path;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OutsideInputs))]
+    public async Task Outside_inputs_that_are_no_timeline_are_refused_at_once(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("vortana-input-").FullName;
+        try
+        {
+            var path = MakeInput(dir, kind);
+            var load = Task.Run(() => InputTimeline.Load(path));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "reading the input blocked");
+            var e = Assert.IsAssignableFrom<IOException>(load.Exception?.InnerException);
+            Assert.Equal(message, e.Message);
+
+            // The game says the same and stops with status 2 before anything starts.
+            var run = RunGame("--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--input", path);
+            Assert.Equal(2, run.exit);
+            Assert.Contains($"--input: cannot read {path}: {message}", run.err);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    internal static (int exit, string err, string output) RunGame(params string[] args)
+    {
+        var dll = typeof(InputTimelineTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "VortanaAppDll").Value!;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host) { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not stop");
+        }
+        return (p.ExitCode, err.Result, output);
     }
 }

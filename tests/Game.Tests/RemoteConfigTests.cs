@@ -97,10 +97,10 @@ public class RemoteConfigTests
     }
 
     // The local service reads on a worker thread; step frames until its answer has been posted back.
-    static bool StepUntilAnswered(HeadlessHost host, Func<bool> done)
+    static bool StepUntilAnswered(HeadlessHost host, Func<bool> done, int seconds = 10)
     {
-#pragma warning disable RS0030 // a real-time limit on waiting for another thread (left as it was; a Stopwatch would do)
-        var until = DateTime.UtcNow.AddSeconds(10);
+#pragma warning disable RS0030 // a real-time limit on waiting for another thread
+        var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
 #pragma warning restore RS0030
         return done();
@@ -140,5 +140,117 @@ public class RemoteConfigTests
             Assert.Equal(FetchFailureReason.Throttled, throttled.LastFetch.Reason);
         }
         finally { File.Delete(file); }
+    }
+
+    /// <summary>Fetches twice from <paramref name="address"/> with the local service; returns the warnings logged.</summary>
+    static (FetchInfo last, List<string> warnings) FetchTwice(string address)
+    {
+        var lines = new List<string>();
+        Action<string> listener = l => { lock (lines) lines.Add(l); };
+        Log.AddListener(listener);
+        try
+        {
+            using var host = new HeadlessHost();
+            var svc = new LocalRemoteConfigService(host.Runtime, address, TimeSpan.FromSeconds(20));
+            for (int i = 0; i < 2; i++)
+            {
+                bool done = false;
+                svc.Fetch(() => done = true);
+                Assert.True(StepUntilAnswered(host, () => done, seconds: 30), "the fetch never answered");
+            }
+            lock (lines) return (svc.LastFetch, lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToList());
+        }
+        finally { Log.RemoveListener(listener); }
+    }
+
+    /// <summary>A one-page http server on the loopback address: answers every request with <paramref name="answer"/>, for a bounded time.</summary>
+    static string Serve(Func<Stream, Task> answer, CancellationToken stop)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            using var _ = stop.Register(listener.Stop);
+            try
+            {
+                for (int i = 0; i < 4 && !stop.IsCancellationRequested; i++)
+                {
+                    using var client = await listener.AcceptTcpClientAsync(stop);
+                    var stream = client.GetStream();
+                    var reader = new StreamReader(stream);
+                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop))) { } // the request's headers
+                    try { await answer(stream); } catch (IOException) { } // the game hung up once it had enough
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        }, stop);
+        return $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/remote_config.json";
+    }
+
+    static async Task Answer(Stream s, string headers, long bodyBytes)
+    {
+        await s.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n" + headers + "\r\n"));
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)' ');
+        for (long sent = 0; sent < bodyBytes; sent += chunk.Length) await s.WriteAsync(chunk);
+    }
+
+    public static TheoryData<string, string> OutsideInputs() => new()
+    {
+        { "named pipe", "it is a named pipe, not a regular file" },
+        { "/dev/zero", "it is a device, not a regular file" },
+        { "folder", "it is a folder, not a file" },
+        { "huge file", "it is 300 MB, more than the 1 MB limit" },
+        { "http answer declared huge", "the answer is 314572800 bytes, more than the 1048576 bytes a remote configuration may have" },
+        { "http answer without a length, too long", "the answer holds more than the 1048576 bytes a remote configuration may have" },
+        { "missing file", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideInputs))]
+    public void Outside_inputs_that_are_no_configuration_fail_the_fetch_at_once_and_are_said_once(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("vortana-rc-").FullName;
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            var path = Path.Combine(dir, kind.Replace(' ', '-'));
+            string address = kind switch
+            {
+                "/dev/zero" => "/dev/zero",
+                "http answer declared huge" => Serve(s => Answer(s, "Content-Length: 314572800\r\n", 256 * 1024), stop.Token),
+                "http answer without a length, too long" => Serve(s => Answer(s, "", 3L << 20), stop.Token),
+                _ => path,
+            };
+            if (kind == "named pipe")
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+            if (kind == "folder") Directory.CreateDirectory(path);
+            if (kind == "huge file")
+                using (var f = File.Create(path)) f.SetLength(300L << 20); // sparse: no disk used
+
+            var (last, warnings) = FetchTwice(address);
+
+            Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (last.Status, last.Reason));
+            if (message == "") Assert.Empty(warnings); // a first launch has no configuration yet: nothing went wrong
+            else Assert.Equal($"warning: ====> Tollgrove SDK: remote config fetch from {address} failed: {message}", Assert.Single(warnings));
+        }
+        finally
+        {
+            stop.Cancel();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_first_launch_without_a_configuration_file_logs_no_warning()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "vortana-no-such-dir", "remote_config.json");
+        using var g = new GameFixture();
+        FirebaseManager.ServiceFactory = rt => new LocalRemoteConfigService(rt, missing);
+        var fm = g.Host.Spawn<FirebaseManager>("Services");
+        Assert.True(StepUntilAnswered(g.Host, () => fm.isGetRemoteConfig, seconds: 30));
+        Assert.DoesNotContain(g.LogLines, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.Contains("Exception"));
+        Assert.Single(g.LogLines, l => l.Contains("Fetch failed"));
+        Assert.True(TG_Data.GetBoolData("show_boss")); // the defaults stay
     }
 }

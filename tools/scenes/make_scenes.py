@@ -96,6 +96,14 @@ def back_button(bindings, name="btnBack", caption="返回"):
     """The way back of a screen, top left; Esc presses it too."""
     return button(name, caption, (0, 1), (160, -110), (240, 120), bindings)
 
+def save_notice(canvas):
+    """One line over the game, shown by SaveNotice when progress cannot be saved."""
+    return node("SaveNotice", [stretch(), {"type": "SaveNotice", "fields": {
+        "panel": {"ref": f"{canvas}/SaveNotice/Panel"}, "text": {"ref": f"{canvas}/SaveNotice/Panel/Text", "component": "Label"}}}], [
+        node("Panel", [rect((0.5, 1), (0, -250), (1000, 90)), image("#0E1424E6", radius=45, raycast=False)], [
+            text_node("Text", "", (0.5, 0.5), (0, 0), (960, 80), size=44, color="#FFD75E")], active=False),
+    ])
+
 
 def boot_scene():
     canvas = node("BootCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 0}}, stretch()], [
@@ -107,6 +115,7 @@ def boot_scene():
             node("Loading", [rect((0, 0.5), (25, 0), (0, 54), pivot=(0, 0.5)), image(ACCENT, radius=27, raycast=False)]),
         ]),
         text_node("LoadingText", "加载中… Loading", (0.5, 0), (0, 310), (900, 80), size=44, color="#C9D6F2"),
+        save_notice("BootCanvas"),
     ])
     return {"name": "Boot", "children": [
         node("Main Camera", [{"type": "Camera", "fields": {"ClearFlags": "SolidColor", "BackgroundColor": "#17213D"}}]),
@@ -205,6 +214,7 @@ def gameplay_scene():
                 text_node("Body", "No internet connection", (0.5, 0.5), (0, -30), (780, 100), size=48),
             ])], active=False),
         node("FPS", [rect((1, 1), (-250, -10), (150, 50), pivot=(0, 1)), label("", size=50, align="TopLeft")], active=False),
+        save_notice("SystemCanvas"),
     ])
     players = [node(f"player{i}", [{"type": "AudioSource"}, {"type": "CoreSound.PlayingSound"}], active=False) for i in range(8)]
     manager = node("GameManager", [

@@ -3,7 +3,7 @@ namespace Vortana.Engine;
 /// <summary>
 /// Static face of the preference store, like other engines' PlayerPrefs. Calls go to <see cref="Store"/>,
 /// which is per thread: the app sets it on the thread that runs the game. A thread that has set none
-/// gets its own in-memory store (SQLite <c>:memory:</c>, same rules as a file), so headless code and
+/// gets its own in-memory store (same rules as a file, nothing on disk), so headless code and
 /// tests work without a file, and tests on different threads never see each other's values.
 /// </summary>
 public static class Prefs

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Vortana.Engine;
+using Vortana.Engine.Platform;
 
 namespace TollgroveSDK;
 
@@ -28,7 +30,9 @@ public interface IRemoteConfigService
 
 /// <summary>
 /// The local remote-configuration service: fetches a JSON document — <c>{"ads_interval": 30, "show_boss": true}</c>,
-/// optionally wrapped as <c>{"values": {...}}</c> — from a file path or an http:// address with a timeout.
+/// optionally wrapped as <c>{"values": {...}}</c> — from a file path or an http:// address with a timeout. Only a
+/// regular file of at most <see cref="MaxBytes"/> is read (a pipe or a device is refused), an http answer is cut
+/// off at the same size, and a missing file is a normal first launch: the fetch fails quietly and the defaults stay.
 /// More than <see cref="ThrottleLimit"/> fetches inside <see cref="ThrottleWindow"/> are refused as throttled,
 /// like the real service. Activated values are kept in memory for the run.
 /// </summary>
@@ -42,6 +46,13 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     Dictionary<string, JsonElement> _active = new();
     FetchInfo _last = new(LastFetchStatus.Pending, FetchFailureReason.None, default, default);
     static readonly HttpClient Http = new();
+    string? _lastError;
+
+    /// <summary>
+    /// The largest document fetched, from a file or an http answer: a configuration of a few dozen values is a
+    /// few hundred bytes, so this only keeps a wrong file (or a server gone wrong) from filling the memory.
+    /// </summary>
+    public const int MaxBytes = 1 << 20;
 
     public int ThrottleLimit { get; set; } = 5;
     public TimeSpan ThrottleWindow { get; set; } = TimeSpan.FromMinutes(1);
@@ -80,25 +91,32 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         {
             Dictionary<string, JsonElement>? values = null;
             string? error = null;
+            bool missing = false;
             try
             {
                 using var cts = new CancellationTokenSource(_timeout);
-                string text = _address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || _address.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
-                    ? await Http.GetStringAsync(_address, cts.Token)
-                    : await File.ReadAllTextAsync(_address.StartsWith("file://") ? new Uri(_address).LocalPath : _address, cts.Token);
+                string text = IsHttp(_address)
+                    ? await FetchHttp(_address, cts.Token)
+                    : OutsideFile.ReadAllText(_address.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(_address).LocalPath : _address, MaxBytes);
                 values = Parse(text);
             }
-            catch (Exception e) { error = e.GetType().Name + ": " + e.Message; }
+            catch (FileNotFoundException) { missing = true; } // a first launch, or no configuration on this machine: the defaults stay
+            catch (OperationCanceledException) { error = $"no answer within {_timeout.TotalSeconds:0.#} s"; }
+            catch (Exception e) { error = e.Message.ReplaceLineEndings(" "); }
             _rt.Post(() =>
             {
                 if (values != null)
                 {
                     _fetched = values;
+                    _lastError = null;
                     _last = new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None, default, DateTime.UtcNow);
                 }
                 else
                 {
-                    TG_Utils.Log("remote config fetch from " + _address + " failed: " + error, TG_LogType.Warning);
+                    // Each problem is said once, however often it is fetched again; a missing file is no problem.
+                    if (!missing && error != _lastError)
+                        TG_Utils.Log("remote config fetch from " + _address + " failed: " + error, TG_LogType.Warning);
+                    _lastError = error;
                     _last = new FetchInfo(LastFetchStatus.Failure, FetchFailureReason.Error, default, _last.FetchTime);
                 }
                 done();
@@ -106,6 +124,26 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         });
     }
 #pragma warning restore RS0030
+
+    static bool IsHttp(string address) =>
+        address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The answer's body, refused past <see cref="MaxBytes"/> (read no further than that).</summary>
+    static async Task<string> FetchHttp(string address, CancellationToken token)
+    {
+        using var response = await Http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, token);
+        if (!response.IsSuccessStatusCode)
+            throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+        if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
+            throw new RefusedFileException($"the answer is {declared} bytes, more than the {MaxBytes} bytes a remote configuration may have");
+        await using var body = await response.Content.ReadAsStreamAsync(token);
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = await body.ReadAsync(buffer.AsMemory(total), token)) > 0) total += n;
+        if (total > MaxBytes)
+            throw new RefusedFileException($"the answer holds more than the {MaxBytes} bytes a remote configuration may have");
+        return new UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+    }
 
     static Dictionary<string, JsonElement> Parse(string text)
     {

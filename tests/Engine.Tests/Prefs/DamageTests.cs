@@ -44,7 +44,9 @@ public sealed class DamageTests : IDisposable
         }
     }
 
-    string[] AsideFiles() => Directory.GetFiles(_dir.Path, "prefs.db.damaged-*");
+    /// <summary>The damaged files set aside (their journal files beside them are not counted).</summary>
+    string[] AsideFiles() => Directory.GetFiles(_dir.Path, "prefs.db.damaged-*")
+        .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
 
     [Theory]
     [InlineData("garbage")]
@@ -78,23 +80,32 @@ public sealed class DamageTests : IDisposable
     }
 
     [Fact]
-    public void Damage_found_while_running_is_handled_the_same_way()
+    public void Damage_found_while_running_keeps_the_file_aside_and_this_runs_values_in_a_fresh_one()
     {
         RealFile();
         using var log = new LogCapture(_dir.Path);
-        using var s = new PrefStore(_dir.Path);
-        Assert.True(s.HasKey("key1"));
+        using (var s = new PrefStore(_dir.Path))
+        {
+            Assert.True(s.HasKey("key1"));
+            s.SetInt("level", 7);
 
-        var garbage = new byte[new FileInfo(_dir.PrefsFile).Length];
-        new Random(3).NextBytes(garbage);
-        File.WriteAllBytes(_dir.PrefsFile, garbage);
-        s.DropPageCache();
+            var garbage = new byte[new FileInfo(_dir.PrefsFile).Length];
+            new Random(3).NextBytes(garbage);
+            File.WriteAllBytes(_dir.PrefsFile, garbage);
+            s.DropPageCache();
 
-        Assert.Equal(-1, s.GetInt("key1", -1)); // no crash: the default, and a fresh store behind it
-        Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(AsideFiles())));
+            s.SetInt("after", 2); // no crash: the write finds the damage, and the run's values move to a fresh file
+            Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(AsideFiles())));
+            Assert.Contains("with this run's 402 values", Assert.Single(log.Lines));
+            Assert.Null(s.SaveProblem);
+            Assert.Equal(2, s.GetInt("after"));
+            Assert.Equal(7, s.GetInt("level"));
+        }
+        using var reopened = new PrefStore(_dir.Path);
+        Assert.Equal(2, reopened.GetInt("after"));
+        Assert.Equal(7, reopened.GetInt("level"));
+        Assert.Equal(new string('v', 100), reopened.GetString("key399"));
         Assert.Single(log.Lines);
-        s.SetInt("after", 2);
-        Assert.Equal(2, s.GetInt("after"));
     }
 
     [Fact]

@@ -178,19 +178,50 @@ public sealed class PrefStoreTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(4, s.GetInt("a"));
     }
 
+    /// <summary>What the file holds under <paramref name="key"/>, read without the store (null: no row).</summary>
+    string? RawRow(string key)
+    {
+        using var raw = new SqliteConnection($"Data Source={_dir.PrefsFile};Mode=ReadOnly;Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "SELECT kind || ':' || quote(value) FROM prefs WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        return cmd.ExecuteScalar() as string;
+    }
+
     [Fact]
     public void OnSet_is_raised_after_the_value_is_committed()
     {
         using var s = new PrefStore(_dir.Path);
-        using var other = new PrefStore(_dir.Path); // a second connection sees only committed data
-        var seen = new List<(string, object, bool)>();
-        s.OnSet += (key, value) => seen.Add((key, value, other.HasKey(key)));
+        var seen = new List<(string, object, string?)>();
+        s.OnSet += (key, value) => seen.Add((key, value, RawRow(key))); // a second connection sees only committed data
 
         s.SetInt("i", 3);
         s.SetFloat("f", 1.5f);
         s.SetString("s", "x");
 
-        Assert.Equal([("i", (object)3, true), ("f", 1.5f, true), ("s", "x", true)], seen);
+        Assert.Equal([("i", (object)3, "1:3"), ("f", 1.5f, "2:1.5"), ("s", "x", "3:'x'")], seen);
+    }
+
+    [Fact]
+    public void Reads_see_every_set_and_delete_at_once_and_the_file_holds_the_same()
+    {
+        using var s = new PrefStore(_dir.Path);
+        s.SetInt("a", 1);
+        s.SetInt("a", 2);
+        Assert.Equal(2, s.GetInt("a"));
+        Assert.Equal("1:2", RawRow("a"));
+        s.SetString("a", "two");
+        Assert.Equal(0, s.GetInt("a"));
+        Assert.Equal("two", s.GetString("a"));
+        Assert.Equal("3:'two'", RawRow("a"));
+        s.DeleteKey("a");
+        Assert.False(s.HasKey("a"));
+        Assert.Null(RawRow("a"));
+        s.SetFloat("b", 1f);
+        s.DeleteAll();
+        Assert.False(s.HasKey("b"));
+        Assert.Null(RawRow("b"));
     }
 
     [Fact]
@@ -215,18 +246,26 @@ public sealed class PrefStoreTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void GetInt_allocates_only_what_the_sqlite_reader_needs()
+    public void Reads_allocate_nothing()
     {
         using var s = new PrefStore(_dir.Path);
         s.SetInt("level", 12);
-        for (var i = 0; i < 200; i++) s.GetInt("level");
+        s.SetFloat("volume", 0.5f);
+        s.SetString("skins", "1,2");
+        long sum = 0;
+        void ReadAll()
+        {
+            sum += s.GetInt("level") + s.GetInt("missing", 1) + (long)s.GetFloat("volume") + s.GetString("skins").Length;
+            if (s.HasKey("level")) sum++;
+        }
+        for (var i = 0; i < 200; i++) ReadAll();
 
         const int n = 2000;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < n; i++) s.GetInt("level");
-        var perRead = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+        for (var i = 0; i < n; i++) ReadAll();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        output.WriteLine($"GetInt: {perRead:F0} bytes per read");
-        Assert.InRange(perRead, 0, 1024); // Microsoft.Data.Sqlite 11.0.1: ~528 (its reader and parameter binding)
+        output.WriteLine($"{n} rounds of five reads: {bytes} bytes (sum {sum})");
+        Assert.Equal(0, bytes);
     }
 }
