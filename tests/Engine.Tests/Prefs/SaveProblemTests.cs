@@ -70,7 +70,7 @@ public sealed class SaveProblemTests : IDisposable
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("prefs.db is a folder", "is a folder, not a file")]
     [InlineData("read-only file", "is read-only")]
     [InlineData("read-only folder", "cannot be opened for writing")]
@@ -111,7 +111,7 @@ public sealed class SaveProblemTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Saving_that_fails_in_play_is_said_once_and_the_run_goes_on_from_memory()
     {
         using var log = new LogCapture("prefs:");

@@ -34,7 +34,7 @@ internal sealed class Unwritable : IDisposable
     public void MakeEvenForOpenFiles(string path)
     {
         if (!IsRoot)
-            throw new InvalidOperationException("this case needs root: only chattr +i stops writes through a file that is already open");
+            throw new SkipException("this case needs root: only chattr +i stops writes through a file that is already open");
         Make(path);
     }
 
@@ -44,7 +44,7 @@ internal sealed class Unwritable : IDisposable
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"chattr {flag} {path} failed ({err.Trim()}): this file system cannot make the case");
+            throw new SkipException($"chattr {flag} {path} failed ({err.Trim()}): this file system cannot make the case");
     }
 
     public void Dispose()
