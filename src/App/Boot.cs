@@ -80,7 +80,9 @@ internal static class Boot
             Log.Warn("--screenshot needs a window: no screenshots are taken with --headless");
 
         var (width, height) = o.EffectiveSize;
-        Screen.SetSize(width, height);
+        // the play area of a window that size, headless too, so a run sees the same screen either way
+        var play = Letterbox.Fit(width, height);
+        Screen.SetSize(play.Width, play.Height);
         using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana");
         if (window != null) UiRenderer.Install(window.Renderer);
         using IAudioDevice audio = o.Headless || o.NoAudio ? SilentAudioDevice.Instance : new RaylibAudio();
