@@ -38,6 +38,10 @@ public sealed record AppOptions
     public int Level { get; init; }
     /// <summary>Where the remote configuration is fetched from; null: remote_config.json in the data folder.</summary>
     public string? RemoteConfig { get; init; }
+    /// <summary>Where the pointer timeline of the run is written (<c>--record</c>); null: not recorded.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>The command line as given (a record's header repeats it).</summary>
+    public IReadOnlyList<string> Args { get; init; } = [];
 
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const float HeadlessDt = 1f / 60f;
@@ -53,6 +57,8 @@ public sealed record AppOptions
           --input FILE          pointer timeline: "FRAME down|move|up X Y" in 1080x1920 reference pixels,
                                 "FRAME tap NAME" to press and release the control named NAME; # comments
           --events FILE|-       game events as JSON lines to FILE or the standard output
+          --record FILE         write the run's pointer (mouse or script) to FILE as an --input timeline,
+                                with the seed and options as comments: replay it with --input FILE
           --screenshot F:FILE   save a PNG after frame F is drawn (window only); repeatable
           --seed N              random seed (default: from the clock, written to the log)
           --size WxH            window size (default 540x960; headless: 1080x1920)
@@ -67,7 +73,11 @@ public sealed record AppOptions
           --now YYYY-MM-DDTHH:MM[:SS]    pretend the local clock starts at this date and time
           -h, --help            this text
 
-        Exit status: 0 done, 2 bad command line or input file, 1 the game failed.
+        Controls: the pointer (mouse or touch): press, aim by dragging, release to shoot the web line;
+          Esc goes back (and pauses a run in play); F11 switches full screen.
+
+        Exit status: 0 done, 1 the game failed (the log says why), 2 bad command line or input file
+        (nothing is started), 3 a window was asked for but there is no display.
         """;
 
     /// <summary>Parses a command line. Never throws; a bad line gives an error naming the option.</summary>
@@ -197,6 +207,13 @@ public sealed record AppOptions
                     else error ??= $"--level needs a level number of 1 or more, got '{v}'";
                     break;
                 }
+                case "--record":
+                {
+                    var v = Value();
+                    if (error == null && v.Length > 0) o = o with { RecordFile = v };
+                    else error ??= "--record needs a file";
+                    break;
+                }
                 case "--remote-config":
                 {
                     var v = Value();
@@ -240,7 +257,7 @@ public sealed record AppOptions
             }
             if (error != null) return (null, error + " (see --help)");
         }
-        return (o with { Prefs = prefs, Screenshots = shots, AssetRoots = roots }, null);
+        return (o with { Prefs = prefs, Screenshots = shots, AssetRoots = roots, Args = [.. args] }, null);
     }
 
     static (int, int)? ParseSize(string v)

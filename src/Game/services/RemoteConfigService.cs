@@ -57,9 +57,18 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     public FetchInfo LastFetch => _last;
 
-    public void CheckDependencies(Action<DependencyStatus> done) =>
+    /// <summary>
+    /// Waits for each answer's worker where it is asked, so the answer reaches the game at the start of the next
+    /// frame every time (headless runs, which must repeat exactly); otherwise it lands whenever the worker finishes.
+    /// </summary>
+    public bool WaitForAnswers { get; set; }
+
+    public void CheckDependencies(Action<DependencyStatus> done)
+    {
         // Delivered from a worker thread, as the phone service does.
-        Task.Run(() => done(DependencyStatus.Available));
+        var worker = Task.Run(() => done(DependencyStatus.Available));
+        if (WaitForAnswers) worker.Wait(_timeout);
+    }
 
     public void Fetch(Action done)
     {
@@ -74,7 +83,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         _fetchTimes.Add(now);
         _last = _last with { Status = LastFetchStatus.Pending };
-        Task.Run(async () =>
+        var worker = Task.Run(async () =>
         {
             Dictionary<string, JsonElement>? values = null;
             string? error = null;
@@ -102,6 +111,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 done();
             });
         });
+        if (WaitForAnswers) worker.Wait(_timeout + TimeSpan.FromSeconds(1));
     }
 
     static Dictionary<string, JsonElement> Parse(string text)
