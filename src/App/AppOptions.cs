@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public bool Demo { get; init; }
     public bool NoAudio { get; init; }
+    /// <summary>Print frame figures (frames per second, CPU and bytes per frame) after a warm-up when the run ends.</summary>
+    public bool Bench { get; init; }
     /// <summary>Stop after this many frames; null: run until the window closes (or forever, headless).</summary>
     public long? Frames { get; init; }
     /// <summary>Fixed frame time; null: 1/60 s headless, the real frame time in a window.</summary>
@@ -69,6 +71,7 @@ public sealed record AppOptions
                                 (default: remote_config.json in the data folder)
           --demo                the engine demonstration scene instead of the game
           --no-audio            open the window without an audio device
+          --bench               at the end, print frames/s, CPU us and managed bytes per frame after 600 warm-up frames
           --network none|carrier|local   pretend this network reachability
           --now YYYY-MM-DDTHH:MM[:SS]    pretend the local clock starts at this date and time
           -h, --help            this text
@@ -119,6 +122,7 @@ public sealed record AppOptions
                 case "--headless": if (Flag()) o = o with { Headless = true }; break;
                 case "--demo": if (Flag()) o = o with { Demo = true }; break;
                 case "--no-audio": if (Flag()) o = o with { NoAudio = true }; break;
+                case "--bench": if (Flag()) o = o with { Bench = true }; break;
                 case "--frames":
                 {
                     var v = Value();

@@ -125,8 +125,13 @@ internal static class Boot
         // the play area of a window that size, headless too, so a run sees the same screen either way
         var play = Letterbox.Fit(width, height);
         Screen.SetSize(play.Width, play.Height);
-        using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana");
-        if (window != null) UiRenderer.Install(window.Renderer);
+        // multisampling is chosen before the window opens; shadows follow their preference while the game runs
+        using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana", msaa: Quality.Multisampling(store), targetFps: o.Bench ? 0 : 60);
+        if (window != null)
+        {
+            UiRenderer.Install(window.Renderer);
+            Quality.FollowShadows(store, window.Renderer);
+        }
         using IAudioDevice audio = o.Headless || o.NoAudio ? SilentAudioDevice.Instance : new RaylibAudio();
         AudioListener.Device = audio;
 
@@ -162,6 +167,7 @@ internal static class Boot
         }
         finally { Console.CancelKeyPress -= onCancel; }
         loop.ReportMissedScreenshots();
+        loop.ReportBench();
         rt.NotifyQuit();
         Log.Info($"vortana: stopped after {loop.Frame} frames");
         return 0;
@@ -204,6 +210,12 @@ internal sealed class FrameLoop
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
+    // --bench: counters from the end of the warm-up
+    const int BenchWarmup = 600;
+    long _benchStart, _benchBytes, _benchAllBytes;
+    TimeSpan _benchCpu;
+    int _benchGcs;
+
     /// <summary>Runs one frame; false when the run is over.</summary>
     public bool Next()
     {
@@ -215,6 +227,7 @@ internal sealed class FrameLoop
         FeedInput();
         _rt.Step(_o.EffectiveDt ?? real);
         _recorder?.Capture(Frame, _rt.Pointer, UiContext.Of(_rt).ReferenceScale);
+        if (_o.Bench && Frame == BenchWarmup) StartBench();
         _window?.Draw(_rt);
         _audio.Update();
         while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= Frame)
@@ -258,6 +271,33 @@ internal sealed class FrameLoop
                     break;
             }
         }
+    }
+
+    void StartBench()
+    {
+        _benchStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _benchCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        _benchBytes = GC.GetAllocatedBytesForCurrentThread();
+        _benchAllBytes = GC.GetTotalAllocatedBytes(precise: true);
+        _benchGcs = GC.CollectionCount(0);
+    }
+
+    /// <summary>With --bench: frames per second, CPU and managed bytes per frame after the warm-up, to the console.</summary>
+    public void ReportBench()
+    {
+        if (!_o.Bench) return;
+        long frames = Frame - BenchWarmup;
+        if (frames <= 0) { Console.Error.WriteLine($"vortana: --bench needs more than {BenchWarmup} frames (a warm-up of {BenchWarmup}, then the measured ones)"); return; }
+        double wall = System.Diagnostics.Stopwatch.GetElapsedTime(_benchStart).TotalSeconds;
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _benchCpu).TotalSeconds;
+        long mine = GC.GetAllocatedBytesForCurrentThread() - _benchBytes;
+        long all = GC.GetTotalAllocatedBytes(precise: true) - _benchAllBytes;
+        double sim = _rt.Clock.UnscaledTime;
+        var size = _window != null ? $"{_window.Width}x{_window.Height}" : $"{Screen.Width}x{Screen.Height} headless";
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: {size}, {frames} frames after {BenchWarmup}: {frames / wall:0.0} frames/s, {cpu * 1e6 / frames:0} CPU us/frame, " +
+            $"{mine / (double)frames:0.0} bytes/frame on the game thread ({all / (double)frames:0.0} on all threads), " +
+            $"{GC.CollectionCount(0) - _benchGcs} gen-0 collections; {sim:0.0} s of game time in all"));
     }
 
     public void ReportMissedScreenshots()

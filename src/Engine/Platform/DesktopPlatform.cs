@@ -14,7 +14,7 @@ public sealed class DesktopPlatform : IPlatform, IThreadPoolWorkItem
     public delegate bool Launcher(ProcessStartInfo start);
 
     /// <summary>How often the interfaces are looked at again when the system reports no change.</summary>
-    public const int RecheckMilliseconds = 5000;
+    public const int RecheckMilliseconds = 30_000;
 
     readonly Launcher _launch;
     readonly NetworkReachability? _reachability;
@@ -44,7 +44,7 @@ public sealed class DesktopPlatform : IPlatform, IThreadPoolWorkItem
     /// <summary>
     /// Local network when any interface other than loopback is up, else not reachable. The first read looks at
     /// the interfaces; after that a read costs a field: the interfaces are looked at again on a worker thread when
-    /// the system reports an address change, and every few seconds in any case (listing them takes a millisecond
+    /// the system reports an address change, and every half minute in any case (listing them takes a millisecond
     /// and tens of kilobytes), and the answer is swapped in when it is ready. Screens may ask every frame.
     /// </summary>
     public NetworkReachability Reachability
