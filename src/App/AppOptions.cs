@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public bool Demo { get; init; }
     public bool NoAudio { get; init; }
+    /// <summary>Print frame figures (frames per second, CPU and bytes per frame) after a warm-up when the run ends.</summary>
+    public bool Bench { get; init; }
     /// <summary>Stop after this many frames; null: run until the window closes (or forever, headless).</summary>
     public long? Frames { get; init; }
     /// <summary>Fixed frame time; null: 1/60 s headless, the real frame time in a window.</summary>
@@ -38,6 +40,10 @@ public sealed record AppOptions
     public int Level { get; init; }
     /// <summary>Where the remote configuration is fetched from; null: remote_config.json in the data folder.</summary>
     public string? RemoteConfig { get; init; }
+    /// <summary>Where the pointer timeline of the run is written (<c>--record</c>); null: not recorded.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>The command line as given (a record's header repeats it).</summary>
+    public IReadOnlyList<string> Args { get; init; } = [];
 
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const float HeadlessDt = 1f / 60f;
@@ -53,6 +59,8 @@ public sealed record AppOptions
           --input FILE          pointer timeline: "FRAME down|move|up X Y" in 1080x1920 reference pixels,
                                 "FRAME tap NAME" to press and release the control named NAME; # comments
           --events FILE|-       game events as JSON lines to FILE or the standard output
+          --record FILE         write the run's pointer (mouse or script) to FILE as an --input timeline,
+                                with the seed and options as comments: replay it with --input FILE
           --screenshot F:FILE   save a PNG after frame F is drawn (window only); repeatable
           --seed N              random seed (default: from the clock, written to the log)
           --size WxH            window size (default 540x960; headless: 1080x1920)
@@ -63,11 +71,16 @@ public sealed record AppOptions
                                 (default: remote_config.json in the data folder)
           --demo                the engine demonstration scene instead of the game
           --no-audio            open the window without an audio device
+          --bench               at the end, print frames/s, CPU us and managed bytes per frame after 600 warm-up frames
           --network none|carrier|local   pretend this network reachability
           --now YYYY-MM-DDTHH:MM[:SS]    pretend the local clock starts at this date and time
           -h, --help            this text
 
-        Exit status: 0 done, 2 bad command line or input file, 1 the game failed.
+        Controls: the pointer (mouse or touch): press, aim by dragging, release to shoot the web line;
+          Esc goes back (and pauses a run in play); F11 switches full screen.
+
+        Exit status: 0 done, 1 the game failed (the log says why), 2 bad command line or input file
+        (nothing is started), 3 a window was asked for but there is no display.
         """;
 
     /// <summary>Parses a command line. Never throws; a bad line gives an error naming the option.</summary>
@@ -109,6 +122,7 @@ public sealed record AppOptions
                 case "--headless": if (Flag()) o = o with { Headless = true }; break;
                 case "--demo": if (Flag()) o = o with { Demo = true }; break;
                 case "--no-audio": if (Flag()) o = o with { NoAudio = true }; break;
+                case "--bench": if (Flag()) o = o with { Bench = true }; break;
                 case "--frames":
                 {
                     var v = Value();
@@ -197,6 +211,13 @@ public sealed record AppOptions
                     else error ??= $"--level needs a level number of 1 or more, got '{v}'";
                     break;
                 }
+                case "--record":
+                {
+                    var v = Value();
+                    if (error == null && v.Length > 0) o = o with { RecordFile = v };
+                    else error ??= "--record needs a file";
+                    break;
+                }
                 case "--remote-config":
                 {
                     var v = Value();
@@ -240,7 +261,7 @@ public sealed record AppOptions
             }
             if (error != null) return (null, error + " (see --help)");
         }
-        return (o with { Prefs = prefs, Screenshots = shots, AssetRoots = roots }, null);
+        return (o with { Prefs = prefs, Screenshots = shots, AssetRoots = roots, Args = [.. args] }, null);
     }
 
     static (int, int)? ParseSize(string v)

@@ -24,6 +24,8 @@ internal static class Boot
 
     public static int Run(AppOptions o)
     {
+        // everything a command line can get wrong is refused here, before a file or folder is made
+        if (CheckBeforeStart(o) is { } bad) return Fail(2, bad);
         InputTimeline? input = null;
         if (o.InputFile != null)
         {
@@ -34,14 +36,8 @@ internal static class Boot
         if (!o.Headless && !DesktopWindow.DisplayAvailable())
             return Fail(3, "no display to open a window on: run under xvfb-run, or pass --headless");
 
-        var dataDir = Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            Log.OpenFile(Path.Combine(dataDir, LogFileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--data-dir: cannot use {dataDir}: {e.Message}"); }
-
+        int seed = o.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        InputRecorder? recorder = null;
         try
         {
             if (o.EventsFile != null)
@@ -49,21 +45,69 @@ internal static class Boot
                 try { GameEvents.Open(o.EventsFile); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--events: cannot write {o.EventsFile}: {e.Message}"); }
             }
-            return RunGame(o, input, dataDir);
-        }
-        catch (Exception e)
-        {
-            Log.Error("the game stopped: " + e);
-            return 1;
+            if (o.RecordFile != null)
+            {
+                try { recorder = InputRecorder.Create(o.RecordFile, seed, o.Args, o.EffectiveDt); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--record: cannot write {o.RecordFile}: {e.Message}"); }
+            }
+
+            var dataDir = Path.GetFullPath(o.DataDir ?? DataPaths.DefaultDataDir());
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                Log.OpenFile(Path.Combine(dataDir, LogFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail(2, $"--data-dir: cannot use {dataDir}: {e.Message}"); }
+
+            try { return RunGame(o, input, recorder, dataDir, seed); }
+            catch (Exception e)
+            {
+                Log.Error("the game stopped: " + e);
+                return 1;
+            }
         }
         finally
         {
+            recorder?.Dispose();
             GameEvents.Close();
             Log.CloseFile();
         }
     }
 
-    static int RunGame(AppOptions o, InputTimeline? input, string dataDir)
+    /// <summary>The scenes a run registers, by index (see <see cref="RegisterScenes"/>).</summary>
+    internal static string[] SceneNames(bool demo) => demo ? [DemoScene.Name] : [GameScenes.Boot, GameScenes.GamePlay, DemoScene.Name];
+
+    static void RegisterScenes(SceneManager scenes, bool demo)
+    {
+        // the game's boot scene and "GamePlay"; the engine demonstration stays reachable (--demo, --scene Demo)
+        if (!demo) GameScenes.Register(scenes);
+        DemoScene.Register(scenes);
+    }
+
+    /// <summary>What the command line asks that cannot be had, or null: checked before anything starts.</summary>
+    internal static string? CheckBeforeStart(AppOptions o)
+    {
+        foreach (var root in o.AssetRoots)
+            if (!Directory.Exists(root)) return $"--assets: no folder '{root}'";
+        if (o.Scene != null && FirstScene(SceneNames(o.Demo), o.Scene) < 0)
+        {
+            var names = SceneNames(o.Demo);
+            return $"--scene: no scene '{o.Scene}' (scenes: {string.Join(", ", names)}, or their indexes 0 to {names.Length - 1})";
+        }
+        // a folder, a pipe or a device is refused by the timeline reader itself, also before anything starts
+        if (o.InputFile != null && !File.Exists(o.InputFile) && !Directory.Exists(o.InputFile))
+            return $"--input: no file '{o.InputFile}'";
+        foreach (var (option, file) in new[] { ("--record", o.RecordFile), ("--events", o.EventsFile == "-" ? null : o.EventsFile) })
+        {
+            if (file == null) continue;
+            if (Directory.Exists(file)) return $"{option}: '{file}' is a folder, not a file";
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return $"{option}: no folder '{dir}' to write {Path.GetFileName(file)} in";
+        }
+        return null;
+    }
+
+    static int RunGame(AppOptions o, InputTimeline? input, InputRecorder? recorder, string dataDir, int seed)
     {
         using var wiring = new EventWiring(); // first, so the store's own lines reach the event stream
         using var store = new PrefStore(dataDir);
@@ -75,15 +119,21 @@ internal static class Boot
             else store.SetString(p.Key, (string)p.Value);
         }
 
-        int seed = o.Seed ?? (int)(new Rng().NextUInt() & int.MaxValue);
         Log.Info($"vortana: seed {seed.ToString(CultureInfo.InvariantCulture)}, data in {dataDir}");
         if (o.Headless && o.Screenshots.Count > 0)
             Log.Warn("--screenshot needs a window: no screenshots are taken with --headless");
 
         var (width, height) = o.EffectiveSize;
-        Screen.SetSize(width, height);
-        using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana");
-        if (window != null) UiRenderer.Install(window.Renderer);
+        // the play area of a window that size, headless too, so a run sees the same screen either way
+        var play = Letterbox.Fit(width, height);
+        Screen.SetSize(play.Width, play.Height);
+        // multisampling is chosen before the window opens; shadows follow their preference while the game runs
+        using var window = o.Headless ? null : new DesktopWindow(width, height, "Vortana", msaa: Quality.Multisampling(store), targetFps: o.Bench ? 0 : 60);
+        if (window != null)
+        {
+            UiRenderer.Install(window.Renderer);
+            Quality.FollowShadows(store, window.Renderer);
+        }
         using IAudioDevice audio = o.Headless || o.NoAudio ? SilentAudioDevice.Instance : new RaylibAudio();
         AudioListener.Device = audio;
 
@@ -93,16 +143,23 @@ internal static class Boot
             o.Now is { } start ? () => start + TimeSpan.FromSeconds(rt.Clock.UnscaledTime) : null);
         wiring.Attach(rt);
 
-        // The game's boot scene and "GamePlay"; the engine demonstration stays reachable (--demo, --scene Demo).
         LoadLevel.DebugLevel = o.Level;
         TollgroveSDK.FirebaseManager.RemoteConfigAddress = o.RemoteConfig ?? Path.Combine(dataDir, "remote_config.json");
-        if (!o.Demo) GameScenes.Register(rt.Scenes);
-        DemoScene.Register(rt.Scenes);
-        int first = FirstScene(rt.Scenes, o.Scene);
-        if (first < 0) return Fail(2, $"--scene: no scene '{o.Scene}' (scenes: {SceneList(rt.Scenes)})");
-        rt.Scenes.LoadScene(first);
+        if (o.Headless)
+        {
+            // headless runs repeat exactly: the service's answers land on a fixed frame, not when a worker finishes
+            var real = TollgroveSDK.FirebaseManager.ServiceFactory;
+            TollgroveSDK.FirebaseManager.ServiceFactory = game =>
+            {
+                var service = real(game);
+                if (service is TollgroveSDK.LocalRemoteConfigService local) local.WaitForAnswers = true;
+                return service;
+            };
+        }
+        RegisterScenes(rt.Scenes, o.Demo);
+        rt.Scenes.LoadScene(Math.Max(0, FirstScene(SceneNames(o.Demo), o.Scene)));
 
-        var loop = new FrameLoop(o, rt, window, audio, input);
+        var loop = new FrameLoop(o, rt, window, audio, input, recorder);
         bool stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
@@ -112,21 +169,19 @@ internal static class Boot
         }
         finally { Console.CancelKeyPress -= onCancel; }
         loop.ReportMissedScreenshots();
+        loop.ReportBench();
         rt.NotifyQuit();
         Log.Info($"vortana: stopped after {loop.Frame} frames");
         return 0;
     }
 
-    static int FirstScene(SceneManager scenes, string? wanted)
+    static int FirstScene(string[] scenes, string? wanted)
     {
         if (wanted == null) return 0;
         if (int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
-            return index < scenes.Count ? index : -1;
-        return scenes.IndexOf(wanted);
+            return index < scenes.Length ? index : -1;
+        return Array.IndexOf(scenes, wanted);
     }
-
-    static string SceneList(SceneManager scenes) =>
-        scenes.Count == 0 ? "none registered" : $"indexes 0 to {scenes.Count - 1}, or a registered name";
 
     static int Fail(int code, string message)
     {
@@ -143,18 +198,25 @@ internal sealed class FrameLoop
     readonly DesktopWindow? _window;
     readonly IAudioDevice _audio;
     readonly InputTimeline? _input;
+    readonly InputRecorder? _recorder;
     readonly Screenshot[] _shots;
     int _nextShot;
     readonly List<(long frame, System.Numerics.Vector2 at)> _releases = new();
 
-    public FrameLoop(AppOptions o, Runtime rt, DesktopWindow? window, IAudioDevice audio, InputTimeline? input)
+    public FrameLoop(AppOptions o, Runtime rt, DesktopWindow? window, IAudioDevice audio, InputTimeline? input, InputRecorder? recorder = null)
     {
-        _o = o; _rt = rt; _window = window; _audio = audio; _input = input;
+        _o = o; _rt = rt; _window = window; _audio = audio; _input = input; _recorder = recorder;
         _shots = [.. o.Screenshots.OrderBy(s => s.Frame)];
     }
 
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
+
+    // --bench: counters from the end of the warm-up
+    const int BenchWarmup = 600;
+    long _benchStart, _benchBytes, _benchAllBytes;
+    TimeSpan _benchCpu;
+    int _benchGcs;
 
     /// <summary>Runs one frame; false when the run is over.</summary>
     public bool Next()
@@ -166,6 +228,8 @@ internal sealed class FrameLoop
         Frame++;
         FeedInput();
         _rt.Step(_o.EffectiveDt ?? real);
+        _recorder?.Capture(Frame, _rt.Pointer, UiContext.Of(_rt).ReferenceScale);
+        if (_o.Bench && Frame == BenchWarmup) StartBench();
         _window?.Draw(_rt);
         _audio.Update();
         while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= Frame)
@@ -209,6 +273,33 @@ internal sealed class FrameLoop
                     break;
             }
         }
+    }
+
+    void StartBench()
+    {
+        _benchStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _benchCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        _benchBytes = GC.GetAllocatedBytesForCurrentThread();
+        _benchAllBytes = GC.GetTotalAllocatedBytes(precise: true);
+        _benchGcs = GC.CollectionCount(0);
+    }
+
+    /// <summary>With --bench: frames per second, CPU and managed bytes per frame after the warm-up, to the console.</summary>
+    public void ReportBench()
+    {
+        if (!_o.Bench) return;
+        long frames = Frame - BenchWarmup;
+        if (frames <= 0) { Console.Error.WriteLine($"vortana: --bench needs more than {BenchWarmup} frames (a warm-up of {BenchWarmup}, then the measured ones)"); return; }
+        double wall = System.Diagnostics.Stopwatch.GetElapsedTime(_benchStart).TotalSeconds;
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _benchCpu).TotalSeconds;
+        long mine = GC.GetAllocatedBytesForCurrentThread() - _benchBytes;
+        long all = GC.GetTotalAllocatedBytes(precise: true) - _benchAllBytes;
+        double sim = _rt.Clock.UnscaledTime;
+        var size = _window != null ? $"{_window.Width}x{_window.Height}" : $"{Screen.Width}x{Screen.Height} headless";
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: {size}, {frames} frames after {BenchWarmup}: {frames / wall:0.0} frames/s, {cpu * 1e6 / frames:0} CPU us/frame, " +
+            $"{mine / (double)frames:0.0} bytes/frame on the game thread ({all / (double)frames:0.0} on all threads), " +
+            $"{GC.CollectionCount(0) - _benchGcs} gen-0 collections; {sim:0.0} s of game time in all"));
     }
 
     public void ReportMissedScreenshots()

@@ -103,6 +103,9 @@ public sealed class DesktopRenderer : IDisposable
         _sprites = new Sprites();
     }
 
+    /// <summary>Where the last frame's play area sat in the window (the rest is the side fill).</summary>
+    public Letterbox PlayArea { get; private set; }
+
     /// <summary>The queue of the last frame (what was found to draw).</summary>
     public RenderQueue Queue => _queue;
 
@@ -127,25 +130,34 @@ public sealed class DesktopRenderer : IDisposable
             if (!_gpu.TryTarget(cam.TargetTexture, out var target)) continue;
             bool shadows = PrepareShadows(cam, sun);
             Rl.Raylib.BeginTextureMode(target);
-            DrawCamera(cam, target.Texture.Width, target.Texture.Height, sun, shadows);
+            DrawCamera(cam, target.Texture.Width, target.Texture.Height, sun, shadows, 0, 0);
             Rl.Raylib.EndTextureMode();
         }
 
+        int winW = Rl.Raylib.GetScreenWidth(), winH = Rl.Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(winW, winH);
+        PlayArea = box;
         Rl.Raylib.BeginDrawing();
         Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+        box.DrawBars(winW, winH);
         int sw = Rl.Raylib.GetRenderWidth(), sh = Rl.Raylib.GetRenderHeight();
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture != null) continue;
             bool shadows = PrepareShadows(cam, sun);
-            DrawCamera(cam, sw, sh, sun, shadows);
+            DrawCamera(cam, sw, sh, sun, shadows, box.X, box.Y);
         }
         var ui = DrawInterface;
         if (ui != null)
         {
+            // the interface lays out in play-area pixels: shift it onto the play area
+            Rl.Rlgl.PushMatrix();
+            Rl.Rlgl.Translatef(box.X, box.Y, 0f);
             try { ui(rt, Screen.Width, Screen.Height); }
             catch (Exception e) { Log.Error($"drawing the interface threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.PopMatrix();
         }
         Rl.Raylib.EndDrawing();
     }
@@ -167,11 +179,13 @@ public sealed class DesktopRenderer : IDisposable
 
     // ---------------------------------------------------------------- one camera
 
-    void DrawCamera(Camera cam, int targetW, int targetH, Light? sun, bool shadows)
+    /// <param name="ox">left of the play area in the target (0 for render targets)</param>
+    /// <param name="oy">top of the play area in the target</param>
+    void DrawCamera(Camera cam, int targetW, int targetH, Light? sun, bool shadows, int ox, int oy)
     {
         Stats.Cameras++;
         var pr = cam.PixelRect;
-        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y);
+        int x = ox + (int)MathF.Round(pr.X), y = oy + (int)MathF.Round(pr.Y);
         int w = Math.Max(1, (int)MathF.Round(pr.Z)), h = Math.Max(1, (int)MathF.Round(pr.W));
 
         Clear(cam, x, y, w, h);

@@ -61,7 +61,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see the log above)");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         TargetFps = targetFps;
-        Screen.SetSize(Math.Max(1, Rl.Raylib.GetScreenWidth()), Math.Max(1, Rl.Raylib.GetScreenHeight()));
+        FitPlayArea();
         _focused = Rl.Raylib.IsWindowFocused();
         Renderer = new DesktopRenderer();
     }
@@ -89,8 +89,7 @@ public sealed class DesktopWindow : IDisposable
 
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) ToggleFullscreen();
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Escape)) rt.Keys.PressBack();   // the game's back button
-        if (Rl.Raylib.IsWindowResized() || Screen.Width != Rl.Raylib.GetScreenWidth() || Screen.Height != Rl.Raylib.GetScreenHeight())
-            Screen.SetSize(Math.Max(1, Rl.Raylib.GetScreenWidth()), Math.Max(1, Rl.Raylib.GetScreenHeight()));
+        FitPlayArea();
 
         bool focused = Rl.Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -101,7 +100,8 @@ public sealed class DesktopWindow : IDisposable
 
         if (ReadMouse)
         {
-            var pos = Rl.Raylib.GetMousePosition();
+            // window pixels to play-area pixels (the same where there are no side bars)
+            var pos = Rl.Raylib.GetMousePosition() - new Vector2(PlayArea.X, PlayArea.Y);
             bool pressed = Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left);
             bool released = Rl.Raylib.IsMouseButtonReleased(Rl.MouseButton.Left);
             if (pressed) rt.Pointer.Press(pos);
@@ -129,9 +129,27 @@ public sealed class DesktopWindow : IDisposable
             Rl.Raylib.ToggleFullscreen();
             if (_windowed.X > 0) Rl.Raylib.SetWindowSize((int)_windowed.X, (int)_windowed.Y);
         }
-        Screen.SetSize(Math.Max(1, Rl.Raylib.GetScreenWidth()), Math.Max(1, Rl.Raylib.GetScreenHeight()));
+        FitPlayArea();
     }
     Vector2 _windowed;
+
+    /// <summary>The play area in the window: the portrait part the game draws into and reads the pointer from.</summary>
+    public Letterbox PlayArea { get; private set; }
+
+    /// <summary>Sets the window's size (the play area follows on the spot).</summary>
+    public void Resize(int width, int height)
+    {
+        Rl.Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        FitPlayArea();
+    }
+
+    // The engine's screen is the play area, so cameras, interface and pointer agree on one portrait space.
+    void FitPlayArea()
+    {
+        var box = Letterbox.OfWindow();
+        PlayArea = box;
+        if (Screen.Width != box.Width || Screen.Height != box.Height) Screen.SetSize(box.Width, box.Height);
+    }
 
     /// <summary>Saves what the last frame showed as a PNG at <paramref name="path"/> (folders are made). Call after <see cref="Draw"/>.</summary>
     public bool SaveScreenshot(string path)

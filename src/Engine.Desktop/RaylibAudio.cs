@@ -5,7 +5,7 @@ namespace Vortana.Engine.Desktop;
 
 /// <summary>
 /// Sound through raylib. Opens the audio device at construction; on a machine without a sound card that fails
-/// (ALSA complains on stderr), <see cref="IsReady"/> is false and every call does nothing, so the game runs
+/// (ALSA's complaints go to the log, not the console), <see cref="IsReady"/> is false and every call does nothing, so the game runs
 /// silent. Each clip is loaded once; each voice is an alias of it (shared samples), reused once it is free,
 /// so the same clip can play over itself.
 /// </summary>
@@ -30,7 +30,8 @@ public sealed class RaylibAudio : IAudioDevice
 
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
+        // without a sound card ALSA prints dozens of lines straight to the standard error: into the log with them
+        NativeStderr.CaptureToLog(static () => Raylib.InitAudioDevice(), "audio library: ");
         _ready = Raylib.IsAudioDeviceReady();
         Log.Info(_ready ? "audio: device open" : "audio: no playback device, the game runs silent");
     }

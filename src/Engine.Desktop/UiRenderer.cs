@@ -52,8 +52,10 @@ public static class UiRenderer
                 clip = it.Clip;
                 if (scissor)
                 {
-                    int x0 = (int)MathF.Floor(clip.X), y0 = (int)MathF.Floor(clip.Y);
-                    int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
+                    // the scissor is in window pixels, outside the play area's shift
+                    var at = _textures?.PlayArea ?? default;
+                    int x0 = at.X + (int)MathF.Floor(clip.X), y0 = at.Y + (int)MathF.Floor(clip.Y);
+                    int x1 = at.X + (int)MathF.Ceiling(clip.XMax), y1 = at.Y + (int)MathF.Ceiling(clip.YMax);
                     Rl.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                 }
             }

@@ -89,7 +89,7 @@ public class AppOptionsTests
     {
         foreach (var opt in new[] { "--headless", "--frames", "--dt", "--data-dir", "--pref", "--input", "--events", "--screenshot",
                                     "--seed", "--size", "--assets", "--scene", "--demo", "--no-audio", "--network", "--now", "--help",
-                                    "--level", "--remote-config" })
+                                    "--level", "--remote-config", "--record" })
         {
             Assert.Contains(opt, AppOptions.Usage);
             var (_, error) = AppOptions.Parse([opt, "x"]);

@@ -128,13 +128,111 @@ public class ExecutableTests : IDisposable
     [InlineData(new[] { "--headless", "--franes", "10" }, "unknown option '--franes'")]
     [InlineData(new[] { "--headless", "--level", "zero" }, "--level needs a level number")]
     [InlineData(new[] { "--headless", "--frames", "ten" }, "--frames needs a whole number")]
-    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Nowhere" }, "--scene: no scene 'Nowhere'")]
-    public void Bad_command_lines_exit_with_2_and_name_the_problem(string[] args, string message)
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Nowhere" }, "--scene: no scene 'Nowhere' (scenes: Boot, GamePlay, Demo")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "3" }, "--scene: no scene '3'")]
+    [InlineData(new[] { "--headless", "--demo", "--scene", "GamePlay" }, "--scene: no scene 'GamePlay' (scenes: Demo,")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--assets", "no-such-folder" }, "--assets: no folder 'no-such-folder'")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--input", "no-such-file.txt" }, "--input: no file 'no-such-file.txt'")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--record", "no-such-folder/rec.txt" }, "--record: no folder")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--events", "no-such-folder/ev.jsonl" }, "--events: no folder")]
+    [InlineData(new[] { "--frames", "1", "--record", "." }, "--record: '.' is a folder")]
+    public void Bad_command_lines_exit_with_2_name_the_problem_and_start_nothing(string[] args, string message)
     {
         var run = Start(args);
         Assert.Equal(2, run.Exit);
         Assert.Contains(message, run.Err);
         Assert.Equal("", run.Out);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "xdg")), "a refused command line must not make the data folder");
+    }
+
+    /// <summary>The full boot (loading bar, remote configuration, home screen), Play, then a minute of shots.</summary>
+    const string ScriptedMinute = """
+        1050 tap btnPlay
+        1100 down 540 1500
+        1103 move 917 494
+        1108 up 917 494
+        1200 down 540 1500
+        1203 move 200 1100
+        1208 up 200 1100
+        1300 down 540 1500
+        1303 move 880 300
+        1308 up 880 300
+        1400 down 540 1500
+        1402 move 100 700
+        1406 move 150 650
+        1409 up 150 650
+        1500 down 700 1600
+        1501 up 700 1600
+        1600 down 540 1500
+        1603 move 1000 1300
+        1608 up 1000 1300
+        1700 down 540 1500
+        1703 move 540 100
+        1708 up 540 100
+        1900 down 300 900
+        1903 move 50 1800
+        1908 up 50 1800
+        2100 down 540 1500
+        2103 move 917 494
+        2108 up 917 494
+        2400 down 540 1500
+        2403 move 300 300
+        2408 up 300 300
+        2800 down 540 1500
+        2803 move 800 800
+        2808 up 800 800
+        3300 down 540 1500
+        3303 move 100 100
+        3308 up 100 100
+        4000 down 540 1500
+        4003 move 950 1000
+        4008 up 950 1000
+        """;
+
+    Run Scripted(string input, params string[] more)
+    {
+        var data = Path.Combine(_dir, "same");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        string[] args = ["--headless", "--frames", "4660", "--events", "-", "--data-dir", data, "--seed", "11", "--input", input, .. more];
+        var run = Start(args);
+        Assert.True(run.Exit == 0, run.Err);
+        return run;
+    }
+
+    [Fact]
+    public void The_same_seed_options_and_input_give_the_same_event_stream_byte_for_byte()
+    {
+        var input = Path.Combine(_dir, "minute.txt");
+        File.WriteAllText(input, ScriptedMinute);
+        var first = Scripted(input);
+        var second = Scripted(input);
+        // a run worth comparing: it boots, plays and shoots
+        Assert.Contains(first.Named("screen"), e => e.GetProperty("name").GetString() == "GAME");
+        Assert.True(first.Named("web").Count(e => e.GetProperty("what").GetString() == "shot") >= 8, "the hero should have shot the web");
+        Assert.Contains(first.Named("log"), e => e.GetProperty("line").GetString()!.Contains("remote config"));
+        Assert.Equal(first.Out, second.Out);
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_to_the_same_event_stream()
+    {
+        var input = Path.Combine(_dir, "minute.txt");
+        File.WriteAllText(input, ScriptedMinute);
+        var record = Path.Combine(_dir, "record.txt");
+        var played = Scripted(input, "--record", record);
+
+        var text = File.ReadAllText(record);
+        Assert.Contains("# seed 11\n", text);
+        Assert.Contains("# options --headless --frames 4660 --events - --data-dir", text);
+        Assert.DoesNotContain("--record", text);
+        // the tap became a press and a release at the button, the drags their steps
+        Assert.Contains("\n1050 down ", text);
+        Assert.Contains("\n1051 up ", text);
+        Assert.Contains("\n1103 move 917 494\n", text);
+
+        var replayed = Scripted(record);
+        Assert.Equal(played.Out, replayed.Out);
+        Assert.True(played.Named("web").Any(), "the record should hold shots");
     }
 
     [Fact]
@@ -164,5 +262,9 @@ public class ExecutableTests : IDisposable
         Assert.Equal(0, help.Exit);
         Assert.Contains("--headless", help.Out);
         Assert.Contains("--events FILE|-", help.Out);
+        Assert.Contains("3 a window was asked for but there is no display", help.Out);
+        Assert.Contains("F11", help.Out);
+        Assert.Contains("Esc", help.Out);
+        Assert.Contains("--record FILE", help.Out);
     }
 }

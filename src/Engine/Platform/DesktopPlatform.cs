@@ -8,25 +8,35 @@ namespace Vortana.Engine.Platform;
 /// and only for <c>http</c>, <c>https</c> and <c>mailto</c>; store pages (<c>market:</c>, <c>itms-apps:</c>)
 /// have no handler here and are only logged. Wi-Fi settings and vibration are logged no-ops.
 /// </summary>
-public sealed class DesktopPlatform : IPlatform
+public sealed class DesktopPlatform : IPlatform, IThreadPoolWorkItem
 {
     /// <summary>Starts a process for an address; tests put a recorder here.</summary>
     public delegate bool Launcher(ProcessStartInfo start);
 
+    /// <summary>How often the interfaces are looked at again when the system reports no change.</summary>
+    public const int RecheckMilliseconds = 30_000;
+
     readonly Launcher _launch;
     readonly NetworkReachability? _reachability;
     readonly Func<DateTime> _now;
+    readonly Func<NetworkReachability> _lookAtInterfaces;
+    readonly int _recheckMs;
 
     /// <param name="reachability">a fixed answer instead of looking at the network interfaces</param>
     /// <param name="now">the local clock (default: the system's)</param>
     /// <param name="launcher">what starts the handler process (default: <see cref="StartProcess"/>)</param>
-    public DesktopPlatform(NetworkReachability? reachability = null, Func<DateTime>? now = null, Launcher? launcher = null)
+    /// <param name="lookAtInterfaces">what finds the answer (default: any interface but loopback up); runs on a worker thread</param>
+    /// <param name="recheckMilliseconds">how often the answer is looked up again without a change reported</param>
+    public DesktopPlatform(NetworkReachability? reachability = null, Func<DateTime>? now = null, Launcher? launcher = null,
+                           Func<NetworkReachability>? lookAtInterfaces = null, int recheckMilliseconds = RecheckMilliseconds)
     {
         _reachability = reachability;
 #pragma warning disable RS0030 // the platform is where the game's clock meets the system's
         _now = now ?? (static () => DateTime.Now);
 #pragma warning restore RS0030
         _launch = launcher ?? StartProcess;
+        _lookAtInterfaces = lookAtInterfaces ?? LookAtInterfaces;
+        _recheckMs = Math.Max(1, recheckMilliseconds);
     }
 
     public PlatformKind Kind =>
@@ -34,26 +44,85 @@ public sealed class DesktopPlatform : IPlatform
         OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
 
     /// <summary>
-    /// Local network when any interface other than loopback is up, else not reachable. Looked up at most
-    /// once a second, so screens may ask every frame.
+    /// Local network when any interface other than loopback is up, else not reachable. The first read looks at
+    /// the interfaces; after that a read costs a field: the interfaces are looked at again on a worker thread when
+    /// the system reports an address change, and every half minute in any case (listing them takes a millisecond
+    /// and tens of kilobytes), and the answer is swapped in when it is ready. Screens may ask every frame.
     /// </summary>
     public NetworkReachability Reachability
     {
         get
         {
             if (_reachability is { } fixedAnswer) return fixedAnswer;
-            long now = Environment.TickCount64;
-            if (now - _lookedAt >= 1000 || _lookedAt == 0)
+            if (!_known) FirstLook();
+            else if (_seenChanges != Volatile.Read(ref s_changes) || Environment.TickCount64 - Volatile.Read(ref _lookedAt) >= _recheckMs)
             {
-                _looked = LookAtInterfaces();
-                _lookedAt = now == 0 ? 1 : now;
+                _seenChanges = Volatile.Read(ref s_changes);
+                LookAgain();
             }
-            return _looked;
+            return (NetworkReachability)Volatile.Read(ref _answer);
         }
     }
 
-    NetworkReachability _looked;
+    int _answer;
     long _lookedAt;
+    bool _known;
+    int _looking;   // 1 while a worker looks
+    int _seenChanges;
+
+    // the system's change reports, one subscription for the process: a count every platform compares with its own
+    static int s_changes, s_listening;
+
+    static void Listen()
+    {
+        if (Interlocked.Exchange(ref s_listening, 1) != 0) return;
+        try
+        {
+            NetworkChange.NetworkAddressChanged += static (_, _) => Interlocked.Increment(ref s_changes);
+            NetworkChange.NetworkAvailabilityChanged += static (_, _) => Interlocked.Increment(ref s_changes);
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            Log.Warn($"network: no change reports here ({e.Message}); looking again every few seconds");
+        }
+    }
+
+    void FirstLook()
+    {
+        Listen();
+        _seenChanges = Volatile.Read(ref s_changes);
+        Volatile.Write(ref _answer, (int)SafeLook());
+        Volatile.Write(ref _lookedAt, Environment.TickCount64);
+        _known = true;
+    }
+
+    // one worker at a time; the platform itself is the work item, so asking allocates nothing
+    void LookAgain()
+    {
+        if (Interlocked.CompareExchange(ref _looking, 1, 0) != 0) return;
+        Volatile.Write(ref _lookedAt, Environment.TickCount64);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            Volatile.Write(ref _answer, (int)SafeLook());
+            Volatile.Write(ref _lookedAt, Environment.TickCount64);
+        }
+        finally { Volatile.Write(ref _looking, 0); }
+    }
+
+    NetworkReachability SafeLook()
+    {
+        try { return _lookAtInterfaces(); }
+        catch (Exception e)
+        {
+            Log.Warn($"network: cannot tell the reachability ({e.GetType().Name}: {e.Message})");
+            return NetworkReachability.NotReachable;
+        }
+    }
 
     public DateTime Now => _now();
 

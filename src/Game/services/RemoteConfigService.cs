@@ -68,15 +68,23 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     public FetchInfo LastFetch => _last;
 
-    public void CheckDependencies(Action<DependencyStatus> done) =>
-        // Delivered from a worker thread, as the phone service does.
-        Task.Run(() => done(DependencyStatus.Available));
+    /// <summary>
+    /// Waits for each answer's worker where it is asked, so the answer reaches the game at the start of the next
+    /// frame every time (headless runs, which must repeat exactly); otherwise it lands whenever the worker finishes.
+    /// </summary>
+    public bool WaitForAnswers { get; set; }
 
-    // The throttle and the fetch time read the system clock (left as it was; to move to the game's clock).
-#pragma warning disable RS0030
+    public void CheckDependencies(Action<DependencyStatus> done)
+    {
+        // Delivered from a worker thread, as the phone service does.
+        var worker = Task.Run(() => done(DependencyStatus.Available));
+        if (WaitForAnswers) worker.Wait(_timeout);
+    }
+
+    // The throttle and the fetch time read the game's clock, so a run under --now repeats.
     public void Fetch(Action done)
     {
-        var now = DateTime.UtcNow;
+        var now = Vortana.Engine.Platform.Platform.Now.ToUniversalTime();
         _fetchTimes.RemoveAll(t => now - t > ThrottleWindow);
         if (now < _throttledUntil || _fetchTimes.Count >= ThrottleLimit)
         {
@@ -87,7 +95,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         _fetchTimes.Add(now);
         _last = _last with { Status = LastFetchStatus.Pending };
-        Task.Run(async () =>
+        var worker = Task.Run(async () =>
         {
             Dictionary<string, JsonElement>? values = null;
             string? error = null;
@@ -109,7 +117,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 {
                     _fetched = values;
                     _lastError = null;
-                    _last = new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None, default, DateTime.UtcNow);
+                    _last = new FetchInfo(LastFetchStatus.Success, FetchFailureReason.None, default, Vortana.Engine.Platform.Platform.Now.ToUniversalTime());
                 }
                 else
                 {
@@ -122,8 +130,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 done();
             });
         });
+        if (WaitForAnswers) worker.Wait(_timeout + TimeSpan.FromSeconds(1));
     }
-#pragma warning restore RS0030
 
     static bool IsHttp(string address) =>
         address.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
