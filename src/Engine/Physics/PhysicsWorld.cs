@@ -414,19 +414,53 @@ public sealed partial class PhysicsWorld : IDisposable
         var g = Gravity;
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, g);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].TakeSafeState();
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         if (_layersChanged) DropIgnoredContacts();
 
-        w.Step(dt, multiThread: false);
+        bool stepped = JitterStep(w, dt);
 
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.KeepFrozenAxes();
+            rb.CheckAfterStep();
+        }
         SortBodiesIfReparented();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WriteBack();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordWrittenVersion();
 
-        GatherCollisions();
-        GatherTriggers();
-        EndUnseenPairs();
+        if (stepped)
+        {
+            GatherCollisions();
+            GatherTriggers();
+            EndUnseenPairs();
+        }
+        // after a step that failed the contacts stay as they were (no stays this step, no exits either)
         Dispatch();
+    }
+
+    int _failedSteps;
+
+    /// <summary>
+    /// Jitter's step. Nothing Jitter throws ends the game: the step is logged (once while it keeps failing), the bodies
+    /// whose state is left not finite go back to their last finite state (after this call), and the frame goes on.
+    /// </summary>
+    bool JitterStep(JWorld w, float dt)
+    {
+        try
+        {
+            w.Step(dt, multiThread: false);
+            if (_failedSteps > 1) Log.Info($"physics: steps work again after {_failedSteps} that failed");
+            _failedSteps = 0;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (_failedSteps++ == 0)
+                Log.Error($"physics: the world step threw {e.GetType().Name}: {e.Message}; bodies that are not finite are put back and the game goes on\n{e.StackTrace}");
+            return false;
+        }
     }
 
     /// <summary>
