@@ -302,10 +302,11 @@ public sealed partial class PhysicsWorld : IDisposable
     void BuildShape(Collider c)
     {
         var n = c.Node;
-        var signed = n.LossyScale;
+        var signed = c.UsableScale(n.LossyScale);
         var scale = Vector3.Abs(signed);
         var prim = c.BuildPrimitive(scale);
         var center = c.Center * signed;   // a mirrored node mirrors the collider's centre too
+        if (!Collider.IsFinite(center)) { c.WarnPlace(center, Quaternion.Identity); center = Vector3.Zero; }
         RigidBodyShape shape;
         JRigidBody jb;
 
@@ -321,6 +322,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             jb = c._body._jb!;
             RelativePlace(c, out var relPos, out var relRot);
+            if (!Collider.IsFinite(relPos) || !Rigidbody.IsFiniteRotation(relRot))
+            {
+                c.WarnPlace(relPos, relRot);
+                relPos = Vector3.Zero;
+                relRot = Quaternion.Identity;
+            }
             c._placedPos = relPos;
             c._placedRot = relRot;
             var localPos = relPos + Vector3.Transform(center, relRot);
@@ -349,8 +356,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var n = c.Node;
         var rot = n.Rotation;
+        var pos = n.Position + Vector3.Transform(scaledCenter, rot);
+        if (!Collider.IsFinite(pos) || !Rigidbody.IsFiniteRotation(rot)) { c.WarnPlace(pos, rot); return; }   // stays where it was
         var jb = c._staticBody!;
-        jb.Position = n.Position + Vector3.Transform(scaledCenter, rot);
+        jb.Position = pos;
         jb.Orientation = Quaternion.Normalize(rot * c.AxisRotation);
     }
 
@@ -375,7 +384,7 @@ public sealed partial class PhysicsWorld : IDisposable
         int v = n.TransformVersion;
         if (v == c._seenNodeVersion && c._geomVersion == c._builtGeomVersion) return;
         c._seenNodeVersion = v;
-        var scale = n.LossyScale;   // signed: turning round (a mirrored scale) moves an off-centre collider
+        var scale = c.UsableScale(n.LossyScale);   // signed: turning round (a mirrored scale) moves an off-centre collider
         if (c._geomVersion != c._builtGeomVersion || !Near(scale, c._placedScale))
         {
             var body = c._body;
@@ -420,12 +429,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
         bool stepped = JitterStep(w, dt);
 
+        string? restored = null;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             rb.KeepFrozenAxes();
-            rb.CheckAfterStep();
+            if (!rb.CheckAfterStep(logAlone: stepped) && !stepped) restored = restored == null ? rb.Node.Path : restored + ", " + rb.Node.Path;
         }
+        if (!stepped) ReportFailedStep(restored);
         SortBodiesIfReparented();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WriteBack();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordWrittenVersion();
@@ -441,26 +452,37 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     int _failedSteps;
+    Exception? _stepError;
 
     /// <summary>
-    /// Jitter's step. Nothing Jitter throws ends the game: the step is logged (once while it keeps failing), the bodies
-    /// whose state is left not finite go back to their last finite state (after this call), and the frame goes on.
+    /// Jitter's step. Nothing Jitter throws ends the game: the bodies whose state it left not finite go back to their
+    /// last finite state (after this call), the failure is logged in one line (once while it keeps failing), and the
+    /// frame goes on.
     /// </summary>
     bool JitterStep(JWorld w, float dt)
     {
         try
         {
             w.Step(dt, multiThread: false);
-            if (_failedSteps > 1) Log.Info($"physics: steps work again after {_failedSteps} that failed");
+            if (_failedSteps > 1) Log.Info($"physics: the world steps again after {_failedSteps} steps that failed");
             _failedSteps = 0;
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            if (_failedSteps++ == 0)
-                Log.Error($"physics: the world step threw {e.GetType().Name}: {e.Message}; bodies that are not finite are put back and the game goes on\n{e.StackTrace}");
+            _stepError = e;
+            _failedSteps++;
             return false;
         }
+    }
+
+    void ReportFailedStep(string? restored)
+    {
+        var e = _stepError;
+        _stepError = null;
+        if (_failedSteps > 1 || e == null) return;
+        var what = restored != null ? $"put back at their last finite state and stopped: {restored}" : "no body was left with a state that is not finite";
+        Log.Error($"physics: the world step threw {e.GetType().Name} ({e.Message}); {what}; the game goes on\n{e.StackTrace}");
     }
 
     /// <summary>

@@ -47,11 +47,12 @@ public sealed class Rigidbody : Component
     bool _hasLinearLocks;
     Vector3 _stepStartPos;
 
-    // The last pose whose numbers were all finite (taken before each step), and whether the body is being put back
-    // to it now (so a fault that lasts is logged once).
+    // The last pose whose numbers were all finite (taken before and after each step), and whether the body had a
+    // fault lately (so a fault that lasts or keeps coming back is logged once).
     Vector3 _safePos;
     Quaternion _safeRot = Quaternion.Identity;
     bool _inFault, _warnedNodePose;
+    int _stepsSinceFault;
 
     /// <summary>Moves longer than this in one step teleport a kinematic body instead of sweeping it (a respawn, not a push).</summary>
     internal const float KinematicTeleportDistance = 2f;
@@ -615,18 +616,30 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>After a step (or a step that threw): a state that is not finite goes back to the last finite one.</summary>
-    internal bool CheckAfterStep()
+    internal bool CheckAfterStep(bool logAlone)
     {
-        if (_jb == null) return true;
-        if (StateIsFinite()) { _inFault = false; return true; }
+        var jb = _jb;
+        if (jb == null) return true;
+        if (StateIsFinite())
+        {
+            _safePos = jb.Position;
+            _safeRot = jb.Orientation;
+            if (_inFault && ++_stepsSinceFault >= QuietStepsAfterFault) _inFault = false;
+            return true;
+        }
+        if (!logAlone) _inFault = true;   // the failed step's own line names this body
         Restore("in the step");
         return false;
     }
+
+    /// <summary>A fault that comes back within this many steps of the last one is the same fault: it is not logged again.</summary>
+    internal const int QuietStepsAfterFault = 50;
 
     /// <summary>Puts the body back to its last finite pose, at rest (its contacts are dropped and found again), logged once per fault.</summary>
     internal void Restore(string when)
     {
         var jb = _jb!;
+        _stepsSinceFault = 0;
         if (!_inFault)
         {
             _inFault = true;
