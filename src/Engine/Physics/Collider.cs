@@ -92,6 +92,7 @@ public abstract class Collider : Component
 
     public override void OnEnable() => Node.Runtime?.Physics.AddCollider(this);
     public override void OnDisable() => _world?.RemoveCollider(this);
+    public override void OnDestroy() => Node?.Runtime?.Physics.ForgetReports(this);
 
     // ---------------------------------------------------------------- geometry, in the collider's own frame
 

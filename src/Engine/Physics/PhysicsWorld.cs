@@ -388,7 +388,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c._geomVersion != c._builtGeomVersion || !Near(scale, c._placedScale))
         {
             var body = c._body;
-            BuildShape(c);
+            // turning round (the same size, mirrored) only moves the shape; anything else makes a new one
+            bool sameSize = c._geomVersion == c._builtGeomVersion && Near(Vector3.Abs(scale), Vector3.Abs(c._placedScale));
+            if (!sameSize || !MoveShape(c, scale)) BuildShape(c);
             body?.UpdateMass();
             return;
         }
@@ -397,9 +399,43 @@ public sealed partial class PhysicsWorld : IDisposable
         RelativePlace(c, out var pos, out var rot);
         if (!Near(pos, c._placedPos) || MathF.Abs(Quaternion.Dot(rot, c._placedRot)) < 0.999999f)
         {
-            BuildShape(c);
+            if (!MoveShape(c, scale)) BuildShape(c);
             c._body.UpdateMass();
         }
+    }
+
+    /// <summary>
+    /// Places the collider's shape anew without making a new one: a static collider's body moves, a shape placed
+    /// away from its body's origin takes its new offset. False when a new shape is needed (a shape on its body's
+    /// origin that now has to sit away from it). The shape keeps its contacts.
+    /// </summary>
+    bool MoveShape(Collider c, Vector3 signed)
+    {
+        var center = c.Center * signed;
+        if (!Collider.IsFinite(center)) return false;
+        if (c._body == null)
+        {
+            if (c._staticBody == null) return false;
+            PlaceStatic(c, center);
+            c._placedScale = signed;
+            return true;
+        }
+        RelativePlace(c, out var relPos, out var relRot);
+        if (!Collider.IsFinite(relPos) || !Rigidbody.IsFiniteRotation(relRot)) return false;
+        var localPos = relPos + Vector3.Transform(center, relRot);
+        var localRot = Quaternion.Normalize(relRot * c.AxisRotation);
+        if (c._shape is OwnedTransformed t)
+        {
+            t.Translation = localPos;
+            var m = JMatrix.CreateFromQuaternion(localRot);
+            if (t.Transformation != m) t.Transformation = m;
+            _world!.DynamicTree.Update(t);
+        }
+        else if (localPos.LengthSquared() > 1e-12f || MathF.Abs(localRot.W) < 0.9999999f) return false;
+        c._placedPos = relPos;
+        c._placedRot = relRot;
+        c._placedScale = signed;
+        return true;
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
@@ -521,6 +557,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _events.Clear();
         _active.Clear();
         _pairs.Clear();
+        _spareReports.Clear();
         _world?.Dispose();
         _world = null;
     }
