@@ -109,7 +109,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World axes the body may not move along or turn about (a ragdoll part frozen to the gameplay plane).</summary>
+    /// <summary>
+    /// World axes the body may not move along or turn about (a ragdoll part frozen to the gameplay plane). Frozen
+    /// turns are Jitter's; frozen positions are kept by this layer (see <see cref="ToJitterMotion"/>).
+    /// </summary>
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
