@@ -15,7 +15,9 @@ namespace Vortana.Bench;
 /// A level's worth of physics: 30 character capsules (rotation frozen) dropped onto a floor of 60 static boxes,
 /// 60 trigger volumes among them, 4 ray casts a frame, one 0.02 s step a frame. The same bodies are stepped in bare
 /// Jitter2 in the same run; the ratio is what the layer (sync, write-back, contacts, triggers, handlers, queries,
-/// and the engine's frame loop around it) costs on top.
+/// and the engine's frame loop around it) costs on top. Then the bytes of steady play that keeps changing: the
+/// capsules (off-centre, like the hero's) turning round by mirroring their scale, and hopping off the floor and
+/// landing again, which begins new contacts all the time.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
@@ -60,10 +62,27 @@ public sealed class PhysicsBench : IBench
         Console.WriteLine($"last frame: {stats.Collisions} collision stays, {stats.TriggerStays} trigger stays, {stats.RayHits}/4 rays hit, capsules resting {stats.Resting}/{Capsules}");
 
         // the settling phase too, where contacts begin and reports are made
-        using var fresh = new LayerScene();
-        var (_, settleBytes) = Measure.Run(Warmup, () => fresh.Frame());
-        Console.WriteLine($"first {Warmup} frames (bodies falling and landing): {(double)settleBytes / Warmup:F1} bytes per frame");
+        using (var fresh = new LayerScene())
+        {
+            var (_, settleBytes) = Measure.Run(Warmup, () => fresh.Frame());
+            Console.WriteLine($"first {Warmup} frames (bodies falling and landing): {(double)settleBytes / Warmup:F1} bytes per frame");
+        }
+
+        // steady play that keeps changing things: characters turning round and hopping (new contacts all the time)
+        foreach (var play in new[] { Play.Turn, Play.Hop })
+        {
+            using var l = new LayerScene(play);
+            l.Frames(Warmup);
+            l.Changes = 0;
+            int enters = l.Enters();
+            var (s, bytes) = Measure.Run(frames, l.Frame);
+            enters = l.Enters() - enters;
+            Console.WriteLine($"{(play == Play.Turn ? "turning round" : "hopping"),-14} {l.Changes,6} {(play == Play.Turn ? "turns" : "hops")} and {enters,6} contacts begun in {frames} frames: {(double)bytes / frames:F2} bytes per frame, {s / frames * 1e6:F1} µs/frame");
+        }
     }
+
+    /// <summary>What the capsules do once they rest.</summary>
+    enum Play { Rest, Turn, Hop }
 
     /// <summary>Where things go; both scenes use the same numbers.</summary>
     static class Layout
@@ -86,7 +105,8 @@ public sealed class PhysicsBench : IBench
 
     sealed class Counter : Component
     {
-        public int Stays, TriggerStays;
+        public int Stays, TriggerStays, Enters;
+        public override void OnCollisionEnter(Collision collision) => Enters++;
         public override void OnCollisionStay(Collision collision) => Stays++;
         public override void OnTriggerStay(Collider other) => TriggerStays++;
     }
@@ -98,9 +118,12 @@ public sealed class PhysicsBench : IBench
         readonly Rigidbody[] _bodies = new Rigidbody[Capsules];
         int _rayHits;
         readonly int _mask = ~Layers.GetMask("Ignore Raycast");
+        readonly Play _play;
+        public long Changes;
 
-        public LayerScene()
+        public LayerScene(Play play = Play.Rest)
         {
+            _play = play;
             _host.Clock.FixedDeltaTime = Dt;
             for (int i = 0; i < Floor; i++)
             {
@@ -123,6 +146,7 @@ public sealed class PhysicsBench : IBench
                 var c = n.AddComponent<CapsuleCollider>();
                 c.Radius = Layout.CapsuleRadius;
                 c.Height = Layout.CapsuleHeight;
+                if (play == Play.Turn) c.Center = new Vector3(0f, 0.1f, -0.1f);   // off-centre like the hero's: turning moves it
                 var rb = n.AddComponent<Rigidbody>();
                 rb.Constraints = RigidbodyConstraints.FreezeRotation;
                 _bodies[i] = rb;
@@ -134,8 +158,20 @@ public sealed class PhysicsBench : IBench
 
         public void Frame()
         {
-            _host.Step();
             long f = _host.Frame;
+            if (_play != Play.Rest && f > 200)
+            {
+                for (int i = 0; i < Capsules; i++)
+                {
+                    if ((f + i * 7) % 40 != 0) continue;
+                    var n = _bodies[i].Node;
+                    if (_play == Play.Turn) n.LocalScale = new Vector3(1f, 1f, -n.LocalScale.Z);   // face the other way, as the hero does
+                    else _bodies[i].Velocity = new Vector3(0f, 2.5f, 0f);                          // a hop: off the floor and back
+                    Changes++;
+                }
+            }
+            _host.Step();
+            f = _host.Frame;
             _rayHits = 0;
             for (int k = 0; k < 4; k++)
             {
@@ -143,6 +179,8 @@ public sealed class PhysicsBench : IBench
                 if (Phys.Raycast(o, d, out _, 60f, _mask)) _rayHits++;
             }
         }
+
+        public int Enters() { int n = 0; foreach (var c in _counters) n += c.Enters; return n; }
 
         public struct Stats { public int Collisions, TriggerStays, RayHits, Resting; }
 

@@ -30,7 +30,7 @@ public abstract class Collider : Component
     internal Vector3 _placedPos;         // place relative to the body node (compound children)
     internal Quaternion _placedRot = Quaternion.Identity;
     internal int _listIndex = -1, _triggerIndex = -1;
-    bool _warnedShape;
+    bool _warnedShape, _warnedScale, _warnedPlace;
 
     /// <summary>A trigger has no physical response; it reports overlaps instead of collisions.</summary>
     public bool IsTrigger
@@ -92,6 +92,7 @@ public abstract class Collider : Component
 
     public override void OnEnable() => Node.Runtime?.Physics.AddCollider(this);
     public override void OnDisable() => _world?.RemoveCollider(this);
+    public override void OnDestroy() => Node?.Runtime?.Physics.ForgetReports(this);
 
     // ---------------------------------------------------------------- geometry, in the collider's own frame
 
@@ -128,6 +129,26 @@ public abstract class Collider : Component
             Log.Warn($"{Describe()}: {what} {v} is not a usable size; using 0.0001");
         }
         return 1e-4f;
+    }
+
+    /// <summary>The node's world scale with axes that are not finite taken as 0 (the shape then takes a tiny size), warned once.</summary>
+    internal Vector3 UsableScale(Vector3 s)
+    {
+        if (IsFinite(s)) return s;
+        if (!_warnedScale)
+        {
+            _warnedScale = true;
+            Log.Warn($"{Describe()}: scale {s} is not usable; axes without a usable number count as 0");
+        }
+        return new Vector3(float.IsFinite(s.X) ? s.X : 0f, float.IsFinite(s.Y) ? s.Y : 0f, float.IsFinite(s.Z) ? s.Z : 0f);
+    }
+
+    /// <summary>A place that is not finite is not given to the shape; warned once per collider.</summary>
+    internal void WarnPlace(Vector3 pos, Quaternion rot)
+    {
+        if (_warnedPlace) return;
+        _warnedPlace = true;
+        Log.Warn($"{Describe()}: placed at {pos}, rotation {rot}, which are not usable; the shape keeps its last place");
     }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -37,9 +37,10 @@ internal struct ContactBuffer
 /// <summary>
 /// A collision report handed to <see cref="Component.OnCollisionEnter"/>, Stay and Exit: the other collider, its
 /// node and body, the contact points, and the relative velocity and impulse.
-/// Each contact owns one report per side. The report is never reused for another contact, so a handler may keep it
-/// (the hero keeps its last ground contact and replays it): while the contact lasts it shows the latest step, and
-/// after the exit it keeps the last one. <see cref="Clone"/> takes a copy that never changes.
+/// Each pair of colliders owns one report per side. It never tells of other colliders, so a handler may keep it (the
+/// hero keeps its last ground contact and replays it): while the contact lasts it shows the latest step, after the
+/// exit it keeps the last one, and when the same two colliders touch again it is taken up again for that contact.
+/// <see cref="Clone"/> takes a copy that never changes.
 /// </summary>
 public sealed class Collision
 {

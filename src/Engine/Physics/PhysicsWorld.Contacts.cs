@@ -33,7 +33,15 @@ public sealed partial class PhysicsWorld
         public readonly EventKind Kind;
     }
 
+    /// <summary>The two reports of a pair of colliders that touched before, kept for the next time they touch.</summary>
+    readonly struct SpareReports
+    {
+        public SpareReports(Collision a, Collision b) { A = a; B = b; }
+        public readonly Collision A, B;
+    }
+
     readonly Dictionary<long, ContactPair> _pairs = new();
+    readonly Dictionary<long, SpareReports> _spareReports = new();
     readonly List<ContactPair> _active = new();
     readonly List<ContactPair> _retired = new();
     readonly Stack<ContactPair> _pairPool = new();
@@ -57,9 +65,10 @@ public sealed partial class PhysicsWorld
         p.SeenStep = 0; p.Dead = false; p.EnteredA = p.EnteredB = false;
         if (!trigger)
         {
-            // a fresh report per contact, so a kept one is never overwritten by another contact
-            p.SeenByA = new Collision();
-            p.SeenByB = new Collision();
+            // the reports belong to this pair of colliders: made the first time they touch, taken up again each time
+            // after, so a kept report always tells of these two colliders and never of another contact
+            if (_spareReports.Remove(key, out var spare)) { p.SeenByA = spare.A; p.SeenByB = spare.B; }
+            else { p.SeenByA = new Collision(); p.SeenByB = new Collision(); }
         }
         p.Index = _active.Count;
         _active.Add(p);
@@ -85,6 +94,15 @@ public sealed partial class PhysicsWorld
         }
         p.Index = -1;
         _retired.Add(p);
+    }
+
+    /// <summary>A collider destroyed for good lets go of the reports kept for the colliders it touched.</summary>
+    internal void ForgetReports(Collider c)
+    {
+        if (_spareReports.Count == 0) return;
+        uint id = (uint)c._id;
+        foreach (var key in _spareReports.Keys)
+            if ((uint)(key >> 32) == id || (uint)key == id) _spareReports.Remove(key);
     }
 
     void EndPairsOf(Collider c)
@@ -248,6 +266,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var p in _retired)
         {
+            if (p.SeenByA != null && p.SeenByB != null && !p.A._destroyed && !p.B._destroyed && !_pairs.ContainsKey(p.Key))
+                _spareReports[p.Key] = new SpareReports(p.SeenByA, p.SeenByB);
             p.A = p.B = null!;
             p.BodyNodeA = p.BodyNodeB = null;
             p.SeenByA = p.SeenByB = null;

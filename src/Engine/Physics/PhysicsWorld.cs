@@ -302,10 +302,11 @@ public sealed partial class PhysicsWorld : IDisposable
     void BuildShape(Collider c)
     {
         var n = c.Node;
-        var signed = n.LossyScale;
+        var signed = c.UsableScale(n.LossyScale);
         var scale = Vector3.Abs(signed);
         var prim = c.BuildPrimitive(scale);
         var center = c.Center * signed;   // a mirrored node mirrors the collider's centre too
+        if (!Collider.IsFinite(center)) { c.WarnPlace(center, Quaternion.Identity); center = Vector3.Zero; }
         RigidBodyShape shape;
         JRigidBody jb;
 
@@ -321,6 +322,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             jb = c._body._jb!;
             RelativePlace(c, out var relPos, out var relRot);
+            if (!Collider.IsFinite(relPos) || !Rigidbody.IsFiniteRotation(relRot))
+            {
+                c.WarnPlace(relPos, relRot);
+                relPos = Vector3.Zero;
+                relRot = Quaternion.Identity;
+            }
             c._placedPos = relPos;
             c._placedRot = relRot;
             var localPos = relPos + Vector3.Transform(center, relRot);
@@ -349,8 +356,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var n = c.Node;
         var rot = n.Rotation;
+        var pos = n.Position + Vector3.Transform(scaledCenter, rot);
+        if (!Collider.IsFinite(pos) || !Rigidbody.IsFiniteRotation(rot)) { c.WarnPlace(pos, rot); return; }   // stays where it was
         var jb = c._staticBody!;
-        jb.Position = n.Position + Vector3.Transform(scaledCenter, rot);
+        jb.Position = pos;
         jb.Orientation = Quaternion.Normalize(rot * c.AxisRotation);
     }
 
@@ -375,11 +384,13 @@ public sealed partial class PhysicsWorld : IDisposable
         int v = n.TransformVersion;
         if (v == c._seenNodeVersion && c._geomVersion == c._builtGeomVersion) return;
         c._seenNodeVersion = v;
-        var scale = n.LossyScale;   // signed: turning round (a mirrored scale) moves an off-centre collider
+        var scale = c.UsableScale(n.LossyScale);   // signed: turning round (a mirrored scale) moves an off-centre collider
         if (c._geomVersion != c._builtGeomVersion || !Near(scale, c._placedScale))
         {
             var body = c._body;
-            BuildShape(c);
+            // turning round (the same size, mirrored) only moves the shape; anything else makes a new one
+            bool sameSize = c._geomVersion == c._builtGeomVersion && Near(Vector3.Abs(scale), Vector3.Abs(c._placedScale));
+            if (!sameSize || !MoveShape(c, scale)) BuildShape(c);
             body?.UpdateMass();
             return;
         }
@@ -388,9 +399,43 @@ public sealed partial class PhysicsWorld : IDisposable
         RelativePlace(c, out var pos, out var rot);
         if (!Near(pos, c._placedPos) || MathF.Abs(Quaternion.Dot(rot, c._placedRot)) < 0.999999f)
         {
-            BuildShape(c);
+            if (!MoveShape(c, scale)) BuildShape(c);
             c._body.UpdateMass();
         }
+    }
+
+    /// <summary>
+    /// Places the collider's shape anew without making a new one: a static collider's body moves, a shape placed
+    /// away from its body's origin takes its new offset. False when a new shape is needed (a shape on its body's
+    /// origin that now has to sit away from it). The shape keeps its contacts.
+    /// </summary>
+    bool MoveShape(Collider c, Vector3 signed)
+    {
+        var center = c.Center * signed;
+        if (!Collider.IsFinite(center)) return false;
+        if (c._body == null)
+        {
+            if (c._staticBody == null) return false;
+            PlaceStatic(c, center);
+            c._placedScale = signed;
+            return true;
+        }
+        RelativePlace(c, out var relPos, out var relRot);
+        if (!Collider.IsFinite(relPos) || !Rigidbody.IsFiniteRotation(relRot)) return false;
+        var localPos = relPos + Vector3.Transform(center, relRot);
+        var localRot = Quaternion.Normalize(relRot * c.AxisRotation);
+        if (c._shape is OwnedTransformed t)
+        {
+            t.Translation = localPos;
+            var m = JMatrix.CreateFromQuaternion(localRot);
+            if (t.Transformation != m) t.Transformation = m;
+            _world!.DynamicTree.Update(t);
+        }
+        else if (localPos.LengthSquared() > 1e-12f || MathF.Abs(localRot.W) < 0.9999999f) return false;
+        c._placedPos = relPos;
+        c._placedRot = relRot;
+        c._placedScale = signed;
+        return true;
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
@@ -414,19 +459,66 @@ public sealed partial class PhysicsWorld : IDisposable
         var g = Gravity;
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt, g);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].TakeSafeState();
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         if (_layersChanged) DropIgnoredContacts();
 
-        w.Step(dt, multiThread: false);
+        bool stepped = JitterStep(w, dt);
 
+        string? restored = null;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.KeepFrozenAxes();
+            if (!rb.CheckAfterStep(logAlone: stepped) && !stepped) restored = restored == null ? rb.Node.Path : restored + ", " + rb.Node.Path;
+        }
+        if (!stepped) ReportFailedStep(restored);
         SortBodiesIfReparented();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].WriteBack();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordWrittenVersion();
 
-        GatherCollisions();
-        GatherTriggers();
-        EndUnseenPairs();
+        if (stepped)
+        {
+            GatherCollisions();
+            GatherTriggers();
+            EndUnseenPairs();
+        }
+        // after a step that failed the contacts stay as they were (no stays this step, no exits either)
         Dispatch();
+    }
+
+    int _failedSteps;
+    Exception? _stepError;
+
+    /// <summary>
+    /// Jitter's step. Nothing Jitter throws ends the game: the bodies whose state it left not finite go back to their
+    /// last finite state (after this call), the failure is logged in one line (once while it keeps failing), and the
+    /// frame goes on.
+    /// </summary>
+    bool JitterStep(JWorld w, float dt)
+    {
+        try
+        {
+            w.Step(dt, multiThread: false);
+            if (_failedSteps > 1) Log.Info($"physics: the world steps again after {_failedSteps} steps that failed");
+            _failedSteps = 0;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _stepError = e;
+            _failedSteps++;
+            return false;
+        }
+    }
+
+    void ReportFailedStep(string? restored)
+    {
+        var e = _stepError;
+        _stepError = null;
+        if (_failedSteps > 1 || e == null) return;
+        var what = restored != null ? $"put back at their last finite state and stopped: {restored}" : "no body was left with a state that is not finite";
+        Log.Error($"physics: the world step threw {e.GetType().Name} ({e.Message}); {what}; the game goes on\n{e.StackTrace}");
     }
 
     /// <summary>
@@ -465,6 +557,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _events.Clear();
         _active.Clear();
         _pairs.Clear();
+        _spareReports.Clear();
         _world?.Dispose();
         _world = null;
     }

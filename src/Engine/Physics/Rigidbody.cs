@@ -41,6 +41,19 @@ public sealed class Rigidbody : Component
     Vector3 _lastWrittenPos;
     Quaternion _lastWrittenRot;
 
+    // Frozen axes of movement are kept here, not by Jitter (see ToJitterMotion): 1 on an axis the body may move
+    // along, 0 on a frozen one, and the place of the frozen axes at the start of the step.
+    Vector3 _linearFree = Vector3.One;
+    bool _hasLinearLocks;
+    Vector3 _stepStartPos;
+
+    // The last pose whose numbers were all finite (taken before and after each step), and whether the body had a
+    // fault lately (so a fault that lasts or keeps coming back is logged once).
+    Vector3 _safePos;
+    Quaternion _safeRot = Quaternion.Identity;
+    bool _inFault, _warnedNodePose;
+    int _stepsSinceFault;
+
     /// <summary>Moves longer than this in one step teleport a kinematic body instead of sweeping it (a respawn, not a push).</summary>
     internal const float KinematicTeleportDistance = 2f;
 
@@ -96,14 +109,21 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World axes the body may not move along or turn about (a ragdoll part frozen to the gameplay plane).</summary>
+    /// <summary>
+    /// World axes the body may not move along or turn about (a ragdoll part frozen to the gameplay plane). Frozen
+    /// turns are Jitter's; frozen positions are kept by this layer (see <see cref="ToJitterMotion"/>).
+    /// </summary>
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
         set
         {
             _constraints = value;
-            if (_jb != null) _jb.AllowedMotion = ToMotionAxes(value);
+            SetLinearLocks(value);
+            _velocity = Restrict(_velocity);
+            if (_jb == null) return;
+            _jb.AllowedMotion = ToJitterMotion(value);
+            if (!_isKinematic) _jb.Velocity = Restrict(_jb.Velocity);
         }
     }
 
@@ -127,6 +147,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!Collider.IsFinite(value)) { Log.Warn($"{Describe()}: velocity {value} refused"); return; }
+            value = Restrict(value);
             if (_jb == null) { _velocity = value; return; }
             if (_isKinematic) return;
             _jb.Velocity = value;
@@ -171,6 +192,7 @@ public sealed class Rigidbody : Component
         get => _jb != null ? _jb.Orientation : Node.Rotation;
         set
         {
+            if (!IsFiniteRotation(value)) { Log.Warn($"{Describe()}: rotation {value} refused"); return; }
             Node.Rotation = value;
             if (_jb == null) return;
             _jb.Orientation = Node.Rotation;
@@ -291,6 +313,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step; a dynamic body is turned at once.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!IsFiniteRotation(rotation)) { Log.Warn($"{Describe()}: move rotation {rotation} refused"); return; }
         if (_jb == null || !_isKinematic) { Rotation = rotation; return; }
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
@@ -315,14 +338,26 @@ public sealed class Rigidbody : Component
         jb.Damping = (0f, 0f);                  // Jitter damps per step; drag is applied per second here
         jb.DeactivationTime = TimeSpan.MaxValue;
         jb.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.AllowedMotion = ToMotionAxes(_constraints);
+        SetLinearLocks(_constraints);
+        jb.AllowedMotion = ToJitterMotion(_constraints);
         jb.EnableCcd = _continuousCollision;
         var n = Node;
-        jb.Position = n.Position;
-        jb.Orientation = n.Rotation;
+        var pos = n.Position;
+        var rot = n.Rotation;
+        if (!Collider.IsFinite(pos) || !IsFiniteRotation(rot))
+        {
+            Log.Warn($"{Describe()}: starts at position {pos}, rotation {rot}, which are not usable; starting at the origin");
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+        }
+        jb.Position = pos;
+        jb.Orientation = rot;
+        _safePos = pos;
+        _safeRot = rot;
+        _inFault = false;
         if (!_isKinematic)
         {
-            jb.Velocity = _velocity;
+            jb.Velocity = Restrict(_velocity);
             jb.AngularVelocity = _angularVelocity;
         }
         Written();
@@ -360,7 +395,12 @@ public sealed class Rigidbody : Component
         }
         var scaled = JSymmetricMatrix.Multiply(sum, _mass / m);
         try { jb.SetMassInertia(scaled, _mass); }
-        catch (ArgumentException) { jb.SetMassInertia(_mass); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // shapes whose inertia cannot be inverted (far too small or not finite): a ball of half a metre
+            var ball = JSymmetricMatrix.CreateScale(0.1f * _mass, 0.1f * _mass, 0.1f * _mass);
+            jb.SetMassInertia(ball, _mass);
+        }
     }
 
     void Written()
@@ -376,7 +416,7 @@ public sealed class Rigidbody : Component
     {
         var jb = _jb!;
         var n = Node;
-        bool moved = n.TransformVersion != _writtenVersion;
+        bool moved = n.TransformVersion != _writtenVersion && NodeMoveUsable(n);
 
         if (_isKinematic)
         {
@@ -409,6 +449,7 @@ public sealed class Rigidbody : Component
                     w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
                 }
             }
+            v = Restrict(v);
             jb.Velocity = v;
             jb.AngularVelocity = w;
             _preStepVelocity = v;
@@ -442,8 +483,9 @@ public sealed class Rigidbody : Component
         vel += _linearAccel * dt;
         if (_useGravity) vel += gravity * dt;
         if (_drag > 0f) vel *= MathF.Max(0f, 1f - _drag * dt);
-        jb.Velocity = vel;
+        jb.Velocity = Restrict(vel);
         _preStepVelocity = jb.Velocity;
+        _stepStartPos = jb.Position;
 
         if (_torque != Vector3.Zero || _angularAccel != Vector3.Zero || _angularDrag > 0f)
         {
@@ -484,7 +526,7 @@ public sealed class Rigidbody : Component
     {
         if (_jb == null || _isKinematic) return;
         var n = Node;
-        if (n.TransformVersion == _writtenVersion) return;
+        if (n.TransformVersion == _writtenVersion || !NodeMoveUsable(n)) return;
         _jb.Position = n.Position;
         _jb.Orientation = n.Rotation;
         Written();
@@ -498,16 +540,142 @@ public sealed class Rigidbody : Component
         return JVector.Transform(jv, inv);
     }
 
-    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    /// <summary>
+    /// The axes Jitter lets the body move on: every linear axis, and the turns that are not frozen. Frozen linear axes
+    /// are kept by this layer instead (<see cref="Restrict"/> before the step, <see cref="KeepFrozenAxes"/> after).
+    /// Jitter's contact solver divides by the body's resistance along each contact direction and only skips an exact
+    /// zero; a body that may neither move along z nor turn has almost none along a direction that is world z up to
+    /// rounding (Jitter's first friction direction for a contact on a flat floor), so the division gives infinity,
+    /// infinity times a zero velocity gives NaN, and the body's pose turns NaN. With every linear axis free in Jitter,
+    /// the resistance along any direction is at least 1 / mass.
+    /// </summary>
+    internal static MotionAxes ToJitterMotion(RigidbodyConstraints c)
     {
         var m = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
+    }
+
+    void SetLinearLocks(RigidbodyConstraints c)
+    {
+        _linearFree = new Vector3(
+            (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,
+            (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : 1f,
+            (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : 1f);
+        _hasLinearLocks = _linearFree != Vector3.One;
+    }
+
+    /// <summary>The velocity with its frozen axes taken out.</summary>
+    Vector3 Restrict(Vector3 v) => _hasLinearLocks ? v * _linearFree : v;
+
+    /// <summary>
+    /// After a step: contacts may have moved the body a little along a frozen axis (Jitter sees it free there); it goes
+    /// back to where it started the step on those axes and keeps no velocity along them. Written to the body's data
+    /// directly, since setting the position through Jitter would drop the contacts of the step.
+    /// </summary>
+    internal void KeepFrozenAxes()
+    {
+        var jb = _jb;
+        if (!_hasLinearLocks || jb == null || _isKinematic || !jb.IsActive) return;
+        ref var d = ref jb.Data;
+        Vector3 p = d.Position;
+        var kept = p * _linearFree + _stepStartPos * (Vector3.One - _linearFree);
+        if (kept != p) d.Position = kept;
+        Vector3 v = d.Velocity;
+        var rv = v * _linearFree;
+        if (rv != v) d.Velocity = rv;
+    }
+
+    // ---------------------------------------------------------------- faults
+
+    internal static bool IsFiniteRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
+    /// <summary>True when every number of the body's state in Jitter is finite.</summary>
+    internal bool StateIsFinite()
+    {
+        var jb = _jb;
+        if (jb == null) return true;
+        ref var d = ref jb.Data;
+        Vector3 p = d.Position, v = d.Velocity, w = d.AngularVelocity;
+        Quaternion q = d.Orientation;
+        return Collider.IsFinite(p) && Collider.IsFinite(v) && Collider.IsFinite(w) && IsFiniteRotation(q);
+    }
+
+    /// <summary>Before a step: a finite state is kept as the one to go back to, and a state that is not is replaced by it.</summary>
+    internal void TakeSafeState()
+    {
+        var jb = _jb;
+        if (jb == null) return;
+        if (StateIsFinite())
+        {
+            _safePos = jb.Position;
+            _safeRot = jb.Orientation;
+            return;
+        }
+        Restore("before the step");
+    }
+
+    /// <summary>After a step (or a step that threw): a state that is not finite goes back to the last finite one.</summary>
+    internal bool CheckAfterStep(bool logAlone)
+    {
+        var jb = _jb;
+        if (jb == null) return true;
+        if (StateIsFinite())
+        {
+            _safePos = jb.Position;
+            _safeRot = jb.Orientation;
+            if (_inFault && ++_stepsSinceFault >= QuietStepsAfterFault) _inFault = false;
+            return true;
+        }
+        if (!logAlone) _inFault = true;   // the failed step's own line names this body
+        Restore("in the step");
+        return false;
+    }
+
+    /// <summary>A fault that comes back within this many steps of the last one is the same fault: it is not logged again.</summary>
+    internal const int QuietStepsAfterFault = 50;
+
+    /// <summary>Puts the body back to its last finite pose, at rest (its contacts are dropped and found again), logged once per fault.</summary>
+    internal void Restore(string when)
+    {
+        var jb = _jb!;
+        _stepsSinceFault = 0;
+        if (!_inFault)
+        {
+            _inFault = true;
+            ref var d = ref jb.Data;
+            Vector3 p = d.Position, v = d.Velocity;
+            Log.Warn($"{Describe()}: physics state not finite {when} (position {p}, velocity {v}); put back at {_safePos} and stopped");
+        }
+        jb.Position = _safePos;
+        jb.Orientation = _safeRot;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        _velocity = _angularVelocity = _preStepVelocity = Vector3.Zero;
+        _linearAccel = _torque = _angularAccel = Vector3.Zero;
+        _stepStartPos = _safePos;
+        _hasMoveTarget = _hasMoveRotation = false;
+        _lastWrittenPos = new Vector3(float.NaN);   // the next write-back carries the pose to the node
+    }
+
+    /// <summary>
+    /// A node moved by code to a place that is not finite (a child of a node scaled to 0, a rotation of zeros) does not
+    /// move its body: the move is refused once with a message and the body's pose goes back to the node.
+    /// </summary>
+    bool NodeMoveUsable(Node n)
+    {
+        if (Collider.IsFinite(n.Position) && IsFiniteRotation(n.Rotation)) { _warnedNodePose = false; return true; }
+        if (!_warnedNodePose)
+        {
+            _warnedNodePose = true;
+            Log.Warn($"{Describe()}: node moved to position {n.Position}, rotation {n.Rotation}, which are not usable; the body stays where it was");
+        }
+        _writtenVersion = n.TransformVersion;
+        _lastWrittenPos = new Vector3(float.NaN);
+        return false;
     }
 
     string Describe() => $"Rigidbody on '{Node?.Path}'";

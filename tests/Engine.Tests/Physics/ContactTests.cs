@@ -313,6 +313,7 @@ public class ContactTests
         host.Run(40);
         Assert.Equal("crate", log.LastEnter!.Node.Name);
         Assert.NotSame(kept, log.LastEnter);
+        var crateReport = log.LastEnter;
         Assert.Equal("ground", kept.Node.Name);
         Assert.Equal("ground", snapshot.Node.Name);
         Assert.Same(hero.Node.GetComponent<Collider>(), snapshot.GetContact(0).ThisCollider);
@@ -323,6 +324,14 @@ public class ContactTests
         log.OnCollisionEnter(kept);
         Assert.StartsWith("enter ground", log.Lines[0]);
         Assert.Throws<ArgumentOutOfRangeException>(() => kept.GetContact(kept.ContactCount));
+
+        // back on the ground: the same two colliders take up their report again, the crate's is left as it was
+        hero.Position = new Vector3(0, 2, 0);
+        host.Run(40);
+        Assert.Same(kept, log.LastEnter);
+        Assert.Equal("ground", kept.Node.Name);
+        Assert.Equal("crate", crateReport.Node.Name);
+        Assert.Equal("ground", snapshot.Node.Name);
     }
 
     [Fact]

@@ -30,9 +30,23 @@ public class MirrorTests
         rb.UseGravity = false;
         host.Step();
         Assert.True(HitsAt(11f));
+        var shape = cap._shape;
         hero.LocalScale = new Vector3(-1, 1, 1);
         host.Step();
         Assert.True(HitsAt(9f));
         Assert.False(HitsAt(11f));
+        Assert.Same(shape, cap._shape);                  // turning round moves the shape, it does not make a new one
+
+        var staticShape = box._shape;
+        wall.LocalScale = Vector3.One;                  // a static collider turning round moves its body
+        host.Step();
+        Assert.True(HitsAt(2f));
+        Assert.False(HitsAt(-2f));
+        Assert.Same(staticShape, box._shape);
+
+        hero.LocalScale = new Vector3(-2, 1, 1);         // a new size is a new shape
+        host.Step();
+        Assert.NotSame(shape, cap._shape);
+        Assert.True(HitsAt(8f));
     }
 }
