@@ -228,7 +228,7 @@ internal sealed class FrameLoop
         Frame++;
         FeedInput();
         _rt.Step(_o.EffectiveDt ?? real);
-        _recorder?.Capture(Frame, _rt.Pointer, UiContext.Of(_rt).ReferenceScale);
+        _recorder?.Capture(Frame, _rt.Pointer, _rt.Keys.BackPressedThisFrame, UiContext.Of(_rt).ReferenceScale);
         if (_o.Bench && Frame == BenchWarmup) StartBench();
         _window?.Draw(_rt);
         _audio.Update();
@@ -263,6 +263,7 @@ internal sealed class FrameLoop
                 case InputKind.Down: _rt.Pointer.Press(ui.ReferenceToWindow(s.Position)); break;
                 case InputKind.Move: _rt.Pointer.Move(ui.ReferenceToWindow(s.Position)); break;
                 case InputKind.Up: _rt.Pointer.Release(ui.ReferenceToWindow(s.Position)); break;
+                case InputKind.Back: _rt.Keys.PressBack(); break;
                 case InputKind.Tap:
                     if (ui.FindControl(s.Control!) is { } found)
                     {

@@ -49,14 +49,23 @@ internal sealed class InputRecorder : IDisposable
     }
 
     /// <summary>Records frame <paramref name="frame"/>'s pointer, as sampled by the runtime (call after the frame's step).</summary>
-    public void Capture(long frame, Pointer pointer, float referenceScale)
+    public void Capture(long frame, Pointer pointer, bool back, float referenceScale)
     {
+        if (back) WriteBack(frame);
         var pos = pointer.Position;
         if (pointer.PressedThisFrame) Write(frame, "down", pos, referenceScale);
         else if (pointer.ReleasedThisFrame) Write(frame, "up", pos, referenceScale);
         else if (pos != _last) Write(frame, "move", pos, referenceScale);
         // a release and the next press never share a frame (the pointer spreads them): one line a frame is all
         _last = pos;
+    }
+
+    void WriteBack(long frame)
+    {
+        var span = _line.AsSpan();
+        frame.TryFormat(span, out int n, default, CultureInfo.InvariantCulture);
+        " back\n".AsSpan().CopyTo(span[n..]);
+        _out.Write(span[..(n + 6)]);
     }
 
     void Write(long frame, string verb, Vector2 window, float scale)

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Vortana.App;
 
-public enum InputKind { Down, Move, Up, Tap }
+public enum InputKind { Down, Move, Up, Tap, Back }
 
 /// <summary>One line of a pointer timeline: a position in reference pixels, or the control a tap aims at.</summary>
 public readonly record struct InputStep(long Frame, InputKind Kind, Vector2 Position, string? Control, int Line);
@@ -63,7 +63,7 @@ public sealed class InputTimeline
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
             throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up or tap)");
+        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap or back)");
         var verb = parts[1];
         if (verb == "tap")
         {
@@ -73,12 +73,17 @@ public sealed class InputTimeline
             if (name.Length == 0) throw Bad("tap needs the name of a control");
             return new InputStep(frame, InputKind.Tap, default, name, n);
         }
+        if (verb == "back")
+        {
+            if (parts.Length != 2) throw Bad("back takes nothing after it");
+            return new InputStep(frame, InputKind.Back, default, null, n);
+        }
         InputKind kind = verb switch
         {
             "down" => InputKind.Down,
             "move" => InputKind.Move,
             "up" => InputKind.Up,
-            _ => throw Bad($"unknown event '{verb}' (down, move, up or tap)"),
+            _ => throw Bad($"unknown event '{verb}' (down, move, up, tap or back)"),
         };
         if (parts.Length != 4) throw Bad($"{verb} needs X and Y");
         if (!TryCoord(parts[2], out float x) || !TryCoord(parts[3], out float y))

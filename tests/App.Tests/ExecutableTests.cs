@@ -163,6 +163,8 @@ public class ExecutableTests : IDisposable
         1409 up 150 650
         1500 down 700 1600
         1501 up 700 1600
+        1550 back
+        1580 back
         1600 down 540 1500
         1603 move 1000 1300
         1608 up 1000 1300
@@ -210,6 +212,7 @@ public class ExecutableTests : IDisposable
         Assert.Contains(first.Named("screen"), e => e.GetProperty("name").GetString() == "GAME");
         Assert.True(first.Named("web").Count(e => e.GetProperty("what").GetString() == "shot") >= 8, "the hero should have shot the web");
         Assert.Contains(first.Named("log"), e => e.GetProperty("line").GetString()!.Contains("remote config"));
+        Assert.Contains(first.Named("time_scale"), e => e.TryGetProperty("writer", out var w) && w.GetString() == "pause");
         Assert.Equal(first.Out, second.Out);
     }
 
@@ -229,6 +232,7 @@ public class ExecutableTests : IDisposable
         Assert.Contains("\n1050 down ", text);
         Assert.Contains("\n1051 up ", text);
         Assert.Contains("\n1103 move 917 494\n", text);
+        Assert.Contains("\n1550 back\n", text);  // Esc pauses the run, the second resumes it
 
         var replayed = Scripted(record);
         Assert.Equal(played.Out, replayed.Out);

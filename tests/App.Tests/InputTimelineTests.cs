@@ -17,6 +17,7 @@ public class InputTimelineTests
             20 up 700 900
             5 tap Play Button
             20 move 1 2
+            25 back
 
             """ + "30\ttap\tSettings\r\n", "taps.txt");
         Assert.Equal(
@@ -26,14 +27,15 @@ public class InputTimelineTests
                 new InputStep(12, InputKind.Move, new Vector2(600.5f, 1000), null, 4),
                 new InputStep(20, InputKind.Up, new Vector2(700, 900), null, 5),
                 new InputStep(20, InputKind.Move, new Vector2(1, 2), null, 7),
-                new InputStep(30, InputKind.Tap, default, "Settings", 8),
+                new InputStep(25, InputKind.Back, default, null, 8),
+                new InputStep(30, InputKind.Tap, default, "Settings", 9),
             ], t.Steps);
 
         Assert.Equal(1, t.TakeUpTo(9).Length);        // frame 5 (frames passed over come too)
         Assert.Equal(0, t.TakeUpTo(9).Length);
         Assert.Equal(4, t.TakeUpTo(20).Length);       // 10, 12 and both of 20
         Assert.False(t.Done);
-        Assert.Equal(1, t.TakeUpTo(100).Length);
+        Assert.Equal(2, t.TakeUpTo(100).Length);
         Assert.True(t.Done);
     }
 
@@ -48,6 +50,7 @@ public class InputTimelineTests
     [InlineData("4 move 5 NaN", 1, "X and Y must be numbers")]
     [InlineData("4 up 5 5 5", 1, "up needs X and Y")]
     [InlineData("7", 1, "missing the event")]
+    [InlineData("8 back 5 5", 1, "back takes nothing after it")]
     public void Bad_lines_name_the_file_and_line(string text, int line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputTimeline.Parse(text, "taps.txt"));
