@@ -26,6 +26,7 @@ public partial class PlayerController
         _ropeGoEnd = OnRopeGoEnd;
         _earlyPose = ShowEarlyPose;
         _applyRadius = ApplyRadius;
+        _timeScaleWritten = OnTimeScaleWritten;
         _quickAnim = new DelayedCall(this);
         _radiusCall = new DelayedCall(this);
     }
@@ -33,6 +34,8 @@ public partial class PlayerController
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (_watchedClock != null) _watchedClock.TimeScaleChanged -= _timeScaleWritten;
+        _watchedClock = null;
     }
 
     /// <summary>Start step (slot 1): the model, the facing and the subscriptions.</summary>
@@ -51,6 +54,11 @@ public partial class PlayerController
         }
         cacheLayer = "Player";
         MapView.Instance.actionStartGame += StartGame;
+        if (!isBot && Node.Runtime != null)
+        {
+            _watchedClock = Node.Runtime.Clock;
+            _watchedClock.TimeScaleChanged += _timeScaleWritten;
+        }
         if (playerCheck == null) Log.Error($"hero '{Node.Path}' has no landing-point corrector (playerCheck): landing points are not corrected");
     }
 
@@ -134,6 +142,7 @@ public partial class PlayerController
         isPull = false;
         isInputDown = false;
         countTimeSlowmotion = 0f;
+        _launchPending = false;
         isWin = false;
         isFail = false;
         isShowPerform = false;
