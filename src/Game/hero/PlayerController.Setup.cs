@@ -12,6 +12,8 @@ public partial class PlayerController
     static readonly Vector3 ModelLocalPosition = new(0f, -0.772f, 0f);
     static readonly Vector3 ModelLocalEuler = new(0f, 180f, 0f);
     const float ModelScale = 1.15f;
+    /// <summary>The skin every player owns from the start.</summary>
+    const int FallbackSkin = 1;
 
     public override void Awake()
     {
@@ -68,6 +70,15 @@ public partial class PlayerController
     /// </summary>
     public virtual void ReloadCharacterVer2(int skinId)
     {
+        var assets = Node.Runtime?.Assets;
+        if (animController == null && skinId != FallbackSkin && assets != null
+            && !assets.Exists(ModelPathPrefix + skinId, typeof(Template)) && assets.Exists(ModelPathPrefix + FallbackSkin, typeof(Template)))
+        {
+            // A hero without any model would never shoot (a stored skin from a damaged or newer store): it
+            // wears the first skin instead. The stored choice is left as it is.
+            Log.Warn($"hero '{Node.Path}': no model template '{ModelPathPrefix}{skinId}'; wearing skin {FallbackSkin} instead");
+            skinId = FallbackSkin;
+        }
         var template = Resources.Load<Template>(ModelPathPrefix + skinId);
         if (template == null)
             Log.Error($"hero '{Node.Path}': no model template '{ModelPathPrefix}{skinId}'; the current model is kept");
