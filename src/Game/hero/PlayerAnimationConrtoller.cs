@@ -252,8 +252,15 @@ public class PlayerAnimationConrtoller : Component
 
     // ------------------------------------------------------------------ poses
 
-    /// <summary>The idle pose of an idle state (1 ground, 2 wall, 3 ceiling, 4 air).</summary>
-    public void PlayAnimIdle(int state)
+    /// <summary>The idle pose of an idle state (1 ground, 2 wall, 3 ceiling, 4 air); the web is let go.</summary>
+    public void PlayAnimIdle(int state) => PlayAnimIdle(state, true);
+
+    /// <summary>
+    /// The idle pose of an idle state. <paramref name="letGoOfWeb"/> false keeps the web line shown: the
+    /// landing pose a flight to a ground or ceiling starts just before it arrives must not drop the web
+    /// that is still pulling the hero (a flight to a wall keeps it to the end too); the landing lets it go.
+    /// </summary>
+    public void PlayAnimIdle(int state, bool letGoOfWeb)
     {
         var name = PoseName(IdleNames, "idle", state);
         currentNameAnim = name;
@@ -262,7 +269,7 @@ public class PlayerAnimationConrtoller : Component
         lastNameAnim = name;
         PlayAnim(name);
         SetSpeed(1f);
-        OffRope();
+        if (letGoOfWeb) OffRope();
     }
 
     /// <summary>The aim pose of an idle state, with the arrow at the hand that will shoot.</summary>

@@ -10,6 +10,9 @@ public partial class PlayerController
     /// <summary>Slot 6: the per-frame step.</summary>
     public override void Update()
     {
+        // A press in mid-air launches the hero now that this frame's physics is over.
+        ApplyPendingLaunch();
+
         // 1. A slowed game is put back to normal speed after 2 real seconds, whatever holds it.
         TimeScaleWatchdog();
 

@@ -43,10 +43,16 @@ public partial class PlayerController
         else
         {
             // Mid-air: the hero drifts on under gravity, in slow motion, while the player aims again.
-            UseGravity = true;
-            if (Velocity == Vector3.Zero) Velocity = direction * GameData.MoveSpeed;
+            if (Velocity == Vector3.Zero)
+            {
+                // A flight is a tween, so the body is still: it is launched along the flight, under gravity,
+                // once this frame's physics (timed at the old speed) is over.
+                _launch = direction * GameData.MoveSpeed;
+                _launchPending = true;
+            }
+            else UseGravity = true;
             SetTimeScale(GameData.SlowingFactor);
-            countTimeSlowmotion = GameData.TimeSlowmotionWhenFly;
+            StartSlowMotion(GameData.TimeSlowmotionWhenFly);
             anim.PlayAnimSee(4);
             ActionState = ACTION_STATE.SEE_AIR;
         }
@@ -67,6 +73,7 @@ public partial class PlayerController
         if (!CanRelease()) return;
 
         isInputDown = false;
+        _launchPending = false;
         quickAnimSequence.Stop();
         SetTimeScale(1f);
         countTimeSlowmotion = 0f;

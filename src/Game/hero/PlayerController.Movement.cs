@@ -94,7 +94,8 @@ public partial class PlayerController
         if (enemyTarget == null && !skipSwing) animController?.PlayAnimSwing((int)rotState, true);
     }
 
-    void ShowEarlyPose() => animController?.PlayAnimIdle(_earlyPoseState);
+    // The landing pose shows while the web still pulls: the web is let go when the hero lands.
+    void ShowEarlyPose() => animController?.PlayAnimIdle(_earlyPoseState, false);
 
     // The flight reached its target point.
     void Arrive()
@@ -134,6 +135,9 @@ public partial class PlayerController
     public virtual void EndMove(bool isRotate, bool setLast)
     {
         if (idleState == IDLE_STATE.TURN_BACK) return;
+        // The hero is on its surface: it lets go of the web (the early landing pose of a flight to a ground
+        // or ceiling may already show, so the idle pose below would not do it).
+        animController?.OffRope();
         checkCollision = true;
         Velocity = Vector3.Zero;
         UseGravity = false;

@@ -12,6 +12,8 @@ public partial class PlayerController
     static readonly Vector3 ModelLocalPosition = new(0f, -0.772f, 0f);
     static readonly Vector3 ModelLocalEuler = new(0f, 180f, 0f);
     const float ModelScale = 1.15f;
+    /// <summary>The skin every player owns from the start.</summary>
+    const int FallbackSkin = 1;
 
     public override void Awake()
     {
@@ -26,6 +28,7 @@ public partial class PlayerController
         _ropeGoEnd = OnRopeGoEnd;
         _earlyPose = ShowEarlyPose;
         _applyRadius = ApplyRadius;
+        _timeScaleWritten = OnTimeScaleWritten;
         _quickAnim = new DelayedCall(this);
         _radiusCall = new DelayedCall(this);
     }
@@ -33,6 +36,8 @@ public partial class PlayerController
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (_watchedClock != null) _watchedClock.TimeScaleChanged -= _timeScaleWritten;
+        _watchedClock = null;
     }
 
     /// <summary>Start step (slot 1): the model, the facing and the subscriptions.</summary>
@@ -51,6 +56,11 @@ public partial class PlayerController
         }
         cacheLayer = "Player";
         MapView.Instance.actionStartGame += StartGame;
+        if (!isBot && Node.Runtime != null)
+        {
+            _watchedClock = Node.Runtime.Clock;
+            _watchedClock.TimeScaleChanged += _timeScaleWritten;
+        }
         if (playerCheck == null) Log.Error($"hero '{Node.Path}' has no landing-point corrector (playerCheck): landing points are not corrected");
     }
 
@@ -60,6 +70,15 @@ public partial class PlayerController
     /// </summary>
     public virtual void ReloadCharacterVer2(int skinId)
     {
+        var assets = Node.Runtime?.Assets;
+        if (animController == null && skinId != FallbackSkin && assets != null
+            && !assets.Exists(ModelPathPrefix + skinId, typeof(Template)) && assets.Exists(ModelPathPrefix + FallbackSkin, typeof(Template)))
+        {
+            // A hero without any model would never shoot (a stored skin from a damaged or newer store): it
+            // wears the first skin instead. The stored choice is left as it is.
+            Log.Warn($"hero '{Node.Path}': no model template '{ModelPathPrefix}{skinId}'; wearing skin {FallbackSkin} instead");
+            skinId = FallbackSkin;
+        }
         var template = Resources.Load<Template>(ModelPathPrefix + skinId);
         if (template == null)
             Log.Error($"hero '{Node.Path}': no model template '{ModelPathPrefix}{skinId}'; the current model is kept");
@@ -134,6 +153,7 @@ public partial class PlayerController
         isPull = false;
         isInputDown = false;
         countTimeSlowmotion = 0f;
+        _launchPending = false;
         isWin = false;
         isFail = false;
         isShowPerform = false;

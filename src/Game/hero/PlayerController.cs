@@ -143,6 +143,8 @@ public partial class PlayerController : Component
     // Made once, so moves and delays allocate nothing.
     Action? _rockAction, _switchAction, _slideXAction, _slideYAction, _flightAction, _slideDone, _arrive, _ropeGoEnd, _earlyPose, _applyRadius;
     DelayedCall? _quickAnim, _radiusCall;
+    Action<float, string?>? _timeScaleWritten;
+    Clock? _watchedClock;
     COLLIDER_TYPE _pendingRadius;
     int _earlyPoseState;
 

@@ -75,14 +75,18 @@ public class RopeBridge : Component
             s.posNow += velocity + step;
             ropeSegments[i] = s;
         }
-        for (int k = 0; k < ConstraintPasses; k++) ApplyConstraint();
+        // The ends do not move during a step: their world positions (a walk up the node tree each) are read once.
+        bool pinStart = StartPoint != null, pinEnd = EndPoint != null;
+        var start = pinStart ? StartPoint!.Position : default;
+        var end = pinEnd ? EndPoint!.Position : default;
+        for (int k = 0; k < ConstraintPasses; k++) ApplyConstraint(pinStart, start, pinEnd, end);
     }
 
-    void ApplyConstraint()
+    void ApplyConstraint(bool pinStart, Vector3 start, bool pinEnd, Vector3 end)
     {
         int n = ropeSegments.Count;
-        if (StartPoint != null) Pin(0, StartPoint.Position);
-        if (EndPoint != null) Pin(n - 1, EndPoint.Position);
+        if (pinStart) Pin(0, start);
+        if (pinEnd) Pin(n - 1, end);
 
         float rest = ropeSegLen;
         for (int i = 0; i < n - 1; i++)

@@ -69,6 +69,29 @@ public class SetupTests
         Assert.Contains(room.Game.LogLines, l => l.StartsWith("error:") && l.Contains("Player/Player_42"));
     }
 
+    [Theory]
+    [InlineData(42)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_stored_skin_without_a_model_starts_the_hero_in_skin_1_and_it_shoots(int stored)
+    {
+        using var room = new HeroRoom();
+        room.Ground(-10, 10, 0);
+        room.Wall(ENV_TYPE.WALL_RIGHT, 6, -1, 20);
+        Data.SetSkinPlayer(stored);
+        var hero = room.SpawnHero(new Vector3(0, 0.8f, HeroRoom.Depth));
+
+        Assert.Equal(1, hero.GetSkinId());
+        Assert.NotNull(hero.AnimController);
+        Assert.Equal("Player_1", hero.Node.GetChild(0).Name);
+        Assert.Single(room.Game.LogLines, l => l.Contains($"Player/Player_{stored}'"));
+        Assert.Equal(stored, Data.GetSkinPlayer());       // the stored choice is left alone
+
+        room.Shoot(new Vector3(6, 3, HeroRoom.Depth));
+        Assert.True(room.RunUntilIdle());
+        Assert.Equal(IDLE_STATE.WALL, hero.IdleState);
+    }
+
     [Fact]
     public void A_revive_puts_the_hero_back_on_the_last_ground_it_landed_on_with_a_fresh_model()
     {

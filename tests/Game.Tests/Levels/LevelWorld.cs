@@ -72,6 +72,24 @@ sealed class LevelWorld : IDisposable
         host.Run(2);
     }
 
+    /// <summary>Puts the hero at rest at <paramref name="at"/> on the surface named <paramref name="on"/> (under "Room").</summary>
+    public void Place(Vector3 at, IDLE_STATE state, string on)
+    {
+        var hero = Hero!;
+        hero.Node.Position = at;
+        hero.idleState = state;
+        hero.lastTarget = Level!.Find("Room/" + on);
+        Assert.True(hero.lastTarget != null, $"no surface Room/{on}");
+        Game.Host.Step();
+    }
+
+    /// <summary>Aims from where the hero is at a world point and holds the aim a few frames.</summary>
+    public void AimAt(Vector3 point)
+    {
+        var d = point - Hero!.Node.Position;
+        Aim(d.X, d.Y);
+    }
+
     public void Shoot(float x, float y)
     {
         Aim(x, y);

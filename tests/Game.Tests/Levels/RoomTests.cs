@@ -66,9 +66,13 @@ public class RoomTests
             if (s.envType is ENV_TYPE.WALL_LEFT or ENV_TYPE.WALL_RIGHT) Assert.InRange(line.X, -HalfView, HalfView);
             else Assert.True(b.Min.X >= -HalfView && b.Max.X <= HalfView, $"{n.Path} runs off screen: {b.Min.X}..{b.Max.X}");
         }
-        // nothing else in a room blocks the web: only surfaces collide on the surface layer
+        // nothing else in a room blocks the web: only surfaces and the untagged rims that close the tops of
+        // walls and ceilings (where no web may stick) collide on the surface layer
         foreach (var c in w.Level.GetComponentsInChildren<Collider>())
-            if (c.Node.Layer == Layers.Default) Assert.NotNull(c.Node.GetComponent<ReferenceENV>());
+        {
+            if (c.Node.Layer != Layers.Default || c.Node.GetComponent<ReferenceENV>() != null) continue;
+            Assert.True(c.Node.CompareTag("Untagged") && (c.Node.Name.EndsWith("Top") || c.Node.Name.StartsWith("Rim")), $"{c.Node.Path} blocks the web");
+        }
     }
 
     [Fact]

@@ -120,7 +120,7 @@ def rooms():
     out.append(l5)
 
     l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")
-    l10.floor().left_wall().right_wall().ceiling(bottom=13.0)
+    l10.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
     l10.spawn("Boss", 1.8, 0.0)
     l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
@@ -187,9 +187,67 @@ def _lit_walls(room):
     return out
 
 
+def _edges(room):
+    """Thin pieces over the faces of the blocks that are not landing faces but face the room: the free ends
+    of grounds and ceilings become walls (end pieces), the tops of walls and ceilings get untagged rims.
+
+    A face is covered when another block lies against it over its whole length (a floor's end against a
+    wall, a platform's ceiling half under its ground half); covered faces get nothing."""
+    eps = 0.01
+    blocks = room.blocks
+
+    def open_spans(x, facing, y0, y1, me):
+        """The parts of an end face at x (facing +1 or -1) that no other block lies against."""
+        probe = x + facing * eps
+        spans = [(y0, y1)]
+        for b in blocks:
+            if b is me or not (b[2] < probe < b[3]):
+                continue
+            cut = []
+            for lo, hi in spans:
+                if b[5] <= lo or b[4] >= hi:
+                    cut.append((lo, hi))
+                    continue
+                if b[4] > lo:
+                    cut.append((lo, b[4]))
+                if b[5] < hi:
+                    cut.append((b[5], hi))
+            spans = cut
+        return [(lo, hi) for lo, hi in spans if hi - lo > eps]
+
+    def top_covered(x0, x1, y, me):
+        return any(b is not me and abs(b[4] - y) < eps and b[2] <= x0 + eps and b[3] >= x1 - eps for b in blocks)
+
+    ends = []     # [x, facing, y0, y1, name, ends with its slab's bottom, ends with its slab's top]
+    out = []
+    for b in blocks:
+        kind, name, x0, x1, y0, y1, _ = b
+        if kind in ("ground", "celing"):
+            for x, facing, side in ((x0, -1, "L"), (x1, +1, "R")):
+                for lo, hi in open_spans(x, facing, y0, y1, b):
+                    ends.append([x, facing, lo, hi, name + "End" + side, abs(lo - y0) < eps, abs(hi - y1) < eps])
+        if kind in ("celing", "wall_left", "wall_right") and not top_covered(x0, x1, y1, b):
+            out.append(S.rim(name + "Top", x0, x1, y1))
+    # a platform's two halves share one end piece
+    ends.sort(key=lambda e: (e[0], e[1], e[2]))
+    merged = []
+    for e in ends:
+        m = merged[-1] if merged else None
+        if m and abs(m[0] - e[0]) < eps and m[1] == e[1] and abs(m[3] - e[2]) < eps:
+            m[3], m[6] = e[3], e[6]
+            m[4] = e[4]   # named after the upper half: the platform's ground
+        else:
+            merged.append(list(e))
+    for x, facing, y0, y1, name, own_bottom, own_top in merged:
+        # rims only where the piece ends with its slab: where it stops on another block, that block closes it
+        out.append(S.end_piece(name, x, facing, y0, y1, rim_top=own_top, rim_bottom=own_bottom))
+    return out
+
+
 def build(room, index):
     mn, bottom, top = room.anchors
     surfaces = [S.instance(kind, name, x0, x1, y0, y1, edge) for kind, name, x0, x1, y0, y1, edge in _lit_walls(room)]
+    surfaces += _edges(room)
     hero = H.hero_instance(room.hero_x, room.hero_ground, "Room/" + room.hero_on, overrides=room.hero_overrides)
     # The background keeps its start offset to the camera rig, which starts at height 0: centred there, it
     # stays centred on screen whatever the rig does.

@@ -110,3 +110,46 @@ def instance(kind, name, x0, x1, y0, y1, edge=None):
             o["scale"] = r(scale)
         ov[child] = o
     return nested(KINDS[kind][0], name=name, pos=(cx, cy, GAMEPLAY_Z), overrides=ov)
+
+
+# ---------------------------------------------------------------- edges of the blocks
+
+EDGE = 0.02     # thickness of an end piece or a rim, laid just outside the face it covers
+
+
+def end_piece(name, x_face, facing, y0, y1, parent="Room", rim_top=True, rim_bottom=True):
+    """The free end of a ground or ceiling slab (a platform's, a step's, a part ceiling's) is a wall the hero
+    can cling to: a thin collider just outside the end face, with no look of its own (the slab shows). A web
+    that hit the bare end of a slab would otherwise land the hero inside it, since its landing rays start in
+    the slab. Where the piece ends with its slab, an untagged rim flush with the slab's top or bottom closes
+    it, so that a shot cannot meet the piece's own thin top or bottom, where the landing rays would only graze
+    it (and nothing sticks out of the face a hero stands on or hangs from).
+
+    parent: the path of the node it goes under, from the level's root. facing: +1 when the end faces +x (it
+    lands like the room's left wall), -1 when it faces -x."""
+    env = "WALL_LEFT" if facing > 0 else "WALL_RIGHT"
+    cx = x_face + facing * EDGE / 2
+    lo = y0 + (EDGE if rim_bottom else 0.0)
+    hi = y1 - (EDGE if rim_top else 0.0)
+    mid = (lo + hi) / 2
+    children = [node("posCheck", pos=(facing * EDGE / 2, 0, 0))]   # on the outer face, where the hero clings
+    if rim_top:
+        children.append(node("RimTop", layer="Default", pos=(0, y1 - EDGE / 2 - mid, 0), components=[
+            comp("BoxCollider", {"Size": r([EDGE, EDGE, DEPTH])})]))
+    if rim_bottom:
+        children.append(node("RimBottom", layer="Default", pos=(0, y0 + EDGE / 2 - mid, 0), components=[
+            comp("BoxCollider", {"Size": r([EDGE, EDGE, DEPTH])})]))
+    return node(name, tag="Wall", layer="Default", pos=(cx, mid, GAMEPLAY_Z), components=[
+        comp("BoxCollider", {"Size": r([EDGE, hi - lo, DEPTH])}),
+        comp("ReferenceENV", {"envType": env, "posCheck": ref(f"{parent}/{name}/posCheck")}),
+    ], children=children)
+
+
+def rim(name, x0, x1, top):
+    """The top of a wall or a ceiling slab is no landing face: an untagged thin collider just on top of it
+    stops the web there (the aim takes it for nothing to stick to), so no shot can put the hero on top of a
+    low wall, outside the room."""
+    return node(name, layer="Default", pos=((x0 + x1) / 2, top + EDGE / 2, GAMEPLAY_Z), components=[
+        comp("BoxCollider", {"Size": r([x1 - x0, EDGE, DEPTH])}),
+    ])
+
