@@ -302,7 +302,10 @@ public class PlayerAnimationConrtoller : Component
         currentNameAnim = name;
         ActiveArrow(false);
         if (name == lastNameAnim) return;
-        OffRope();
+        // A swing that keeps its web only swaps the line: hiding it quietly keeps the "off" event for a web
+        // that really goes away.
+        if (showRope) { Hide(ropeL); Hide(ropeR); }
+        else OffRope();
         if (lastNameAnim == "see2")
         {
             // From the wall aim the swing starts at once.

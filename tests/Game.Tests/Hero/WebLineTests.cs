@@ -3,6 +3,7 @@ using CoreSound;
 using Vortana.Controller;
 using Vortana.Engine;
 using Vortana.Engine.Audio;
+using Vortana.Engine.Platform;
 
 namespace Vortana.Game.Tests.Hero;
 
@@ -95,22 +96,36 @@ public class WebLineTests
         }
         var hero = room.SpawnHero(start);
         bool Shown() => room.RopeL.Node.ActiveSelf || room.RopeR.Node.ActiveSelf;
+        var events = new MemoryStream();
+        GameEvents.Open(events, ownsStream: false);
+        try { Fly(); }
+        finally { GameEvents.Close(); }
 
-        room.Shoot(aim);
-        Assert.True(Shown(), "no web line after the shot");
-        Assert.True(room.Host.RunUntil(() => hero.CheckMove(), 60), "the flight never started");
-        int flying = 0;
-        while (hero.CheckMove() && flying < 240)
+        // the event stream tells the same story: one shot, its arrival, and one "off" when the web really goes
+        var web = System.Text.Encoding.UTF8.GetString(events.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "web")
+            .Select(e => e.GetProperty("what").GetString());
+        Assert.Equal(["shot", "arrived", "off"], web);
+
+        void Fly()
         {
-            Assert.True(Shown(), $"the web line went away {flying} frames into the flight to the {surface}, before the hero landed");
-            room.Step();
-            flying++;
-        }
-        Assert.True(flying > 20, $"a flight of only {flying} frames, {hero.IdleState} at {hero.Node.Position}, target {hero.targetPoint} last {hero.lastTarget?.Name}");   // long enough to have shown the early landing pose
+            room.Shoot(aim);
+            Assert.True(Shown(), "no web line after the shot");
+            Assert.True(room.Host.RunUntil(() => hero.CheckMove(), 60), "the flight never started");
+            int flying = 0;
+            while (hero.CheckMove() && flying < 240)
+            {
+                Assert.True(Shown(), $"the web line went away {flying} frames into the flight to the {surface}, before the hero landed");
+                room.Step();
+                flying++;
+            }
+            Assert.True(flying > 20, $"a flight of only {flying} frames, {hero.IdleState} at {hero.Node.Position}, target {hero.targetPoint} last {hero.lastTarget?.Name}");   // long enough to have shown the early landing pose
 
-        Assert.Equal(state, hero.IdleState);
-        Assert.False(Shown(), "the web line is still shown after the landing");
-        room.Run(0.5f);
-        Assert.False(Shown());
+            Assert.Equal(state, hero.IdleState);
+            Assert.False(Shown(), "the web line is still shown after the landing");
+            room.Run(0.5f);
+            Assert.False(Shown());
+        }
     }
 }
