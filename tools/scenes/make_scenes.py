@@ -97,10 +97,10 @@ def back_button(bindings, name="btnBack", caption="返回"):
     return button(name, caption, (0, 1), (160, -110), (240, 120), bindings)
 
 def save_notice(canvas):
-    """One line over the game, shown by SaveNotice when progress cannot be saved."""
+    """One line at the foot of the screen, under the buttons, shown by SaveNotice when progress cannot be saved."""
     return node("SaveNotice", [stretch(), {"type": "SaveNotice", "fields": {
         "panel": {"ref": f"{canvas}/SaveNotice/Panel"}, "text": {"ref": f"{canvas}/SaveNotice/Panel/Text", "component": "Label"}}}], [
-        node("Panel", [rect((0.5, 1), (0, -250), (1000, 90)), image("#0E1424E6", radius=45, raycast=False)], [
+        node("Panel", [rect((0.5, 0), (0, 110), (1000, 90)), image("#0E1424E6", radius=45, raycast=False)], [
             text_node("Text", "", (0.5, 0.5), (0, 0), (960, 80), size=44, color="#FFD75E")], active=False),
     ])
 
