@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vortana.Engine;
 
 namespace Vortana.Controller;
@@ -13,4 +14,7 @@ public partial class BossController : Component
     public override void Start() => MapView.Instance.AddBoss(this);
 
     public virtual void OnStartGame() { }
+
+    /// <summary>The only way to hurt a boss: <paramref name="direction"/> decides the look of the hit (zero: crushed).</summary>
+    public virtual void OnHit(Vector3 direction, bool isPlayer) { }
 }
