@@ -71,6 +71,12 @@ public sealed class Soaker
 
     public Soaker(string[] assetRoots) { _assetRoots = assetRoots; }
 
+    /// <summary>
+    /// Called once the gameplay scene is loaded, before the first frame: whatever it adds to the running scene
+    /// plays along under the same watch (the soak's own tests plant faults this way).
+    /// </summary>
+    public Action<Runtime>? AfterSceneLoad { get; set; }
+
     /// <summary>The seed a level's run uses: the soak seed mixed with the template path (FNV-1a), the same in every process.</summary>
     public static int LevelSeed(int seed, string path)
     {
@@ -102,7 +108,7 @@ public sealed class Soaker
         _replayNext = 0;
         _rng = new Rng(levelSeed ^ 0x5eed5eed);
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _tapRelease = null; _stop = false;
-        _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowSince = 0f; _slowReported = false;
+        _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
@@ -125,6 +131,7 @@ public sealed class Soaker
             host.Runtime.MakeCurrent();
             GameScenes.Register(host.Runtime.Scenes);
             host.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+            AfterSceneLoad?.Invoke(host.Runtime);
             long total = (long)Math.Ceiling(seconds / FrameTime - 1e-6);
             for (long f = 1; f <= total && !_stop; f++)
             {
@@ -401,7 +408,7 @@ public sealed class Soaker
 
     (int attempt, int shotsAtDown, long watchUntil) _judge;
     bool _lastProbeShot;
-    float _slowSince;
+    float _slowUntouched;
     bool _slowReported;
     List<Rigidbody>? _bodies;
 
@@ -432,19 +439,23 @@ public sealed class Soaker
             }
         }
 
-        // Slow motion with no finger on the screen outlives the hero's watchdog.
+        // Slow motion with no finger on the screen outlives the hero's watchdog. The real seconds with no finger
+        // down add up from the moment the scale left 1 until it is back at 1: a press pauses the count but does
+        // not clear it, or the random presses (never more than a second or two apart) would hide a slow motion
+        // that nothing ever ends. A press cannot be what keeps the game slowed: every release the hero hears
+        // puts the scale back to 1, and its watchdog ends any slow motion after 2 real seconds of no aim.
         if (InPlay(Hero())) _r.PlayFrames++;
         var clock = rt.Clock;
-        if (clock.TimeScale < 1f && !rt.Pointer.IsDown)
+        if (clock.TimeScale < 1f)
         {
-            _slowSince += clock.UnscaledDeltaTime;
-            if (_slowSince > SlowMotionLimit && !_slowReported)
+            if (!rt.Pointer.IsDown) _slowUntouched += clock.UnscaledDeltaTime;
+            if (_slowUntouched > SlowMotionLimit && !_slowReported)
             {
                 _slowReported = true;
-                Fail("slow-motion-left", f, $"time scale {clock.TimeScale} for {_slowSince:0.0} real seconds with no finger down");
+                Fail("slow-motion-left", f, $"time scale {clock.TimeScale} for {_slowUntouched:0.0} real seconds with no finger down since it was last 1");
             }
         }
-        else { _slowSince = 0f; _slowReported = false; }
+        else { _slowUntouched = 0f; _slowReported = false; }
 
         // Positions: the hero and the bodies every frame, every node twice a second.
         var h = Hero();
