@@ -7,7 +7,7 @@ using Vortana.Engine;
 
 namespace Vortana.Soak.Tests;
 
-public enum Fault { None, SlowMotionLeft, NonFiniteHero, ThrowingStep, EscapingThrow, DeafHero, ErrorLine }
+public enum Fault { None, SlowMotionLeft, NonFiniteHero, ThrowingStep, InputHandlerThrow, DeafHero, ErrorLine }
 
 /// <summary>
 /// A stand-in for a broken game part: it rides along in the soaked scene (surviving scene reloads) and, from
@@ -38,12 +38,12 @@ public sealed class FaultPlanter : Component
         return true;
     }
 
-    // A handler on the runtime's own input event is not guarded by the component steps' catch: what it throws
-    // leaves the frame. (Start, not OnEnable: the fault is chosen after the component is added.)
+    // A handler on the runtime's own input event, outside the component steps: the runtime catches what it throws
+    // and logs it. (Start, not OnEnable: the fault is chosen after the component is added.)
     public override void Start()
     {
-        if (Fault != Fault.EscapingThrow) return;
-        _afterInput = ThrowOutOfTheFrame;
+        if (Fault != Fault.InputHandlerThrow) return;
+        _afterInput = ThrowFromTheInputEvent;
         Node.Runtime!.AfterInput += _afterInput;
     }
 
@@ -52,9 +52,9 @@ public sealed class FaultPlanter : Component
         if (_afterInput != null) Node.Runtime?.AfterInput -= _afterInput;
     }
 
-    void ThrowOutOfTheFrame()
+    void ThrowFromTheInputEvent()
     {
-        if (FirstTime()) throw new InvalidOperationException("planted fault: a throw out of the frame");
+        if (FirstTime()) throw new InvalidOperationException("planted fault: a throw from the input event");
     }
 
     public override void Update()

@@ -58,7 +58,7 @@ public sealed class SoakDetectorTests
     public static TheoryData<Fault, string, long> Faults => new()
     {
         { Fault.ThrowingStep, "exception", 0 },
-        { Fault.EscapingThrow, "exception", 0 },
+        { Fault.InputHandlerThrow, "exception", 0 },   // the runtime catches it and logs it; the frame goes on
         { Fault.ErrorLine, "error", 0 },
         { Fault.NonFiniteHero, "non-finite", 0 },
         { Fault.SlowMotionLeft, "slow-motion-left", 3 * 60 - 1 },
@@ -85,7 +85,7 @@ public sealed class SoakDetectorTests
 
     [Theory]
     [InlineData(Fault.ThrowingStep, "Update of FaultPlanter on 'PlantedFault' threw InvalidOperationException: planted fault")]
-    [InlineData(Fault.EscapingThrow, "the frame threw InvalidOperationException: planted fault")]
+    [InlineData(Fault.InputHandlerThrow, "input dispatch threw InvalidOperationException (fault 1): planted fault")]
     public void A_throw_names_the_exception_and_where_it_came_from(Fault fault, string expected)
     {
         var (r, _) = Soak(fault);
@@ -94,9 +94,8 @@ public sealed class SoakDetectorTests
         Assert.Contains(expected, found!.Message);
     }
 
-    // A frame that threw out of the runtime, or a hero out of this world, is not played on: the level ends there.
+    // A hero out of this world is not played on: the level ends there.
     [Theory]
-    [InlineData(Fault.EscapingThrow)]
     [InlineData(Fault.NonFiniteHero)]
     public void A_broken_frame_ends_the_level_at_that_frame(Fault fault)
     {

@@ -82,7 +82,10 @@ public sealed class Runtime : IDisposable
 
         Pointer.Sample();
         Keys.Sample();
-        AfterInput?.Invoke();
+        // The interface's dispatch and the drawing call into game code: a fault there costs that frame's part,
+        // never the run.
+        try { AfterInput?.Invoke(); }
+        catch (Exception e) { ReportFrameFault("input dispatch", e); }
         while (_posted.TryDequeue(out var work))
         {
             try { work(); }
@@ -112,11 +115,23 @@ public sealed class Runtime : IDisposable
         Animation.Update(clock.ScaledFrameTime, clock.UnscaledDeltaTime);
         Lifecycle.RunLateUpdates();
 
-        Render?.Invoke();
+        try { Render?.Invoke(); }
+        catch (Exception e) { ReportFrameFault("drawing", e); }
 
         EndOfFrame();
         InFrame = false;
-        FrameEnded?.Invoke();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { ReportFrameFault("end of frame", e); }
+    }
+
+    int _frameFaults;
+
+    // The first faults are logged whole; one that repeats every frame is logged once a thousand frames after that.
+    void ReportFrameFault(string where, Exception e)
+    {
+        _frameFaults++;
+        if (_frameFaults <= 5 || _frameFaults % 1000 == 0)
+            Log.Error($"{where} threw {e.GetType().Name} (fault {_frameFaults}): {e.Message}\n{e.StackTrace}");
     }
 
     void EndOfFrame()
