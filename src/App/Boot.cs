@@ -218,6 +218,16 @@ internal sealed class FrameLoop
     TimeSpan _benchCpu;
     int _benchGcs;
 
+    int _faults;
+
+    // The first faults whole, then one line a thousand, so a fault of every frame does not flood the log.
+    void ReportFault(string where, Exception e)
+    {
+        _faults++;
+        if (_faults <= 5 || _faults % 1000 == 0)
+            Log.Error($"{where} threw {e.GetType().Name} (fault {_faults}): {e.Message}\n{e.StackTrace}");
+    }
+
     /// <summary>Runs one frame; false when the run is over.</summary>
     public bool Next()
     {
@@ -230,8 +240,11 @@ internal sealed class FrameLoop
         _rt.Step(_o.EffectiveDt ?? real);
         _recorder?.Capture(Frame, _rt.Pointer, _rt.Keys.BackPressedThisFrame, UiContext.Of(_rt).ReferenceScale);
         if (_o.Bench && Frame == BenchWarmup) StartBench();
-        _window?.Draw(_rt);
-        _audio.Update();
+        // A fault in drawing or in the sound device costs that frame's picture or sound, never the run.
+        try { _window?.Draw(_rt); }
+        catch (Exception e) { ReportFault("drawing the frame", e); }
+        try { _audio.Update(); }
+        catch (Exception e) { ReportFault("the sound device", e); }
         while (_nextShot < _shots.Length && _shots[_nextShot].Frame <= Frame)
         {
             var shot = _shots[_nextShot++];
