@@ -406,7 +406,8 @@ public sealed class Node : EngineObject
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            // Under a parent scaled to nothing no local place reaches the point: stay put rather than go NaN.
+            if (!float.IsFinite(value.X + value.Y + value.Z) || !Matrix4x4.Invert(_parent.WorldMatrix, out var inv)) return;
             LocalPosition = Vector3.Transform(value, inv);
         }
     }
@@ -453,7 +454,8 @@ public sealed class Node : EngineObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
+        // A node scaled to nothing has no inverse: the offset from its origin is the finite answer nearest to one.
+        if (!Matrix4x4.Invert(WorldMatrix, out var inv)) return world - Position;
         return Vector3.Transform(world, inv);
     }
 

@@ -74,6 +74,25 @@ public class NodeTests
     }
 
     [Fact]
+    public void Under_a_parent_scaled_to_nothing_world_places_stay_finite()
+    {
+        using var host = new HeadlessHost();
+        var parent = host.Spawn("flat");
+        parent.Position = new Vector3(1, 2, 3);
+        parent.LocalScale = Vector3.Zero;
+        var child = host.Spawn("child");
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(4, 0, 0);
+
+        child.Position = new Vector3(9, 9, 9);
+        Assert.Equal(new Vector3(4, 0, 0), child.LocalPosition);   // unreachable: it stays where it was
+        child.Position = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(new Vector3(4, 0, 0), child.LocalPosition);
+        var local = parent.InverseTransformPoint(new Vector3(2, 2, 3));
+        Assert.True(float.IsFinite(local.X + local.Y + local.Z));
+    }
+
+    [Fact]
     public void Components_are_found_on_children_and_parents_and_in_the_scene()
     {
         using var host = new HeadlessHost();
