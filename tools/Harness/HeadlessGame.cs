@@ -51,9 +51,12 @@ public static class HeadlessGame
     }
 
     /// <summary>A host with the gameplay scene on its way (it loads on the first frame), current on this thread.</summary>
-    public static HeadlessHost Start(int seed, string[] assetRoots)
+    public static HeadlessHost Start(int seed, string[] assetRoots) => Start(seed, new AssetDatabase(assetRoots));
+
+    /// <summary>As <see cref="Start(int, string[])"/>, with an asset database the caller keeps (loaded templates are reused).</summary>
+    public static HeadlessHost Start(int seed, AssetDatabase assets)
     {
-        var host = new HeadlessHost(seed, FrameTime, new AssetDatabase(assetRoots));
+        var host = new HeadlessHost(seed, FrameTime, assets);
         host.Runtime.MakeCurrent();
         GameScenes.Register(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadScene(GameScenes.GamePlay);

@@ -39,6 +39,10 @@ public sealed class LevelPlay : IDisposable
 
     /// <param name="events">where the game's event stream goes (as <c>--events FILE</c>), or null for none</param>
     public LevelPlay(LevelRoute route, int seed, string[] assetRoots, string? events = null)
+        : this(route, seed, new Vortana.Engine.Assets.AssetDatabase(assetRoots), events) { }
+
+    /// <summary>A run on an asset database the caller keeps from run to run (templates are read once).</summary>
+    public LevelPlay(LevelRoute route, int seed, Vortana.Engine.Assets.AssetDatabase assets, string? events = null)
     {
         Route = route;
         _onLine = OnLogLine;
@@ -47,7 +51,7 @@ public sealed class LevelPlay : IDisposable
         Log.AddListener(_onLine);
         if (events != null) { GameEvents.Open(events); _events = true; }
         HeadlessGame.PrepareStatics(route);
-        Host = HeadlessGame.Start(seed, assetRoots);
+        Host = HeadlessGame.Start(seed, assets);
         _pointer = new PointerDriver(Host.Runtime);
     }
 

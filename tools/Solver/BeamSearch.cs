@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vortana.Engine;
+using Vortana.Engine.Assets;
 using Vortana.Engine.Physics;
 using Vortana.Harness;
 
@@ -24,6 +25,10 @@ public sealed record SearchOptions
     public int RestFrames { get; init; } = 3;
     /// <summary>After the last enemy falls, frames to wait for the win screen.</summary>
     public int SettleFrames { get; init; } = SolutionReplay.SettleFrames;
+    /// <summary>Search on where there is no enemy, until <see cref="MaxStates"/>: to measure the search's speed on any level.</summary>
+    public bool Explore { get; init; }
+    /// <summary>Keep one asset database for all the runs (templates read once).</summary>
+    public bool ShareAssets { get; init; } = true;
 }
 
 /// <summary>Where the search stands after one run: the timeline so far and what it came to.</summary>
@@ -97,9 +102,10 @@ public sealed class BeamSearch
     readonly LevelRoute _route;
     readonly int _seed;
     readonly string[] _assetRoots;
-    readonly SearchOptions _o;
+    SearchOptions _o;
     readonly Action<string>? _progress;
     SearchResult _result = null!;
+    AssetDatabase? _assets;
 
     public BeamSearch(LevelRoute route, int seed, string[] assetRoots, SearchOptions? options = null, Action<string>? progress = null)
     {
@@ -118,7 +124,7 @@ public sealed class BeamSearch
     void Search()
     {
         var root = Try(null, 0, 0, out string? why);
-        if (root == null && why == null)
+        if (root == null && why == null && !_o.Explore)
         {
             _result.NotAFight = true;
             _result.Failure = "the level has no enemy: it is not a fight, there is nothing to win";
@@ -126,6 +132,7 @@ public sealed class BeamSearch
         }
         if (root == null) { _result.Failure = why; return; }
         if (IsWin(root)) { _result.Win = root; return; }
+        if (_o.Explore) _o = _o with { MaxShots = int.MaxValue };
         var seen = new HashSet<(int, int, string, int)> { root.Key };
         var beam = new List<SearchState> { root };
         for (int shot = 1; shot <= _o.MaxShots; shot++)
@@ -202,7 +209,7 @@ public sealed class BeamSearch
     {
         fatal = null;
         _result.States++;
-        using var play = new LevelPlay(_route, _seed, _assetRoots);
+        using var play = _o.ShareAssets ? new LevelPlay(_route, _seed, _assets ??= new AssetDatabase(_assetRoots)) : new LevelPlay(_route, _seed, _assetRoots);
         try
         {
             List<Step> steps;
@@ -257,7 +264,7 @@ public sealed class BeamSearch
             if (parent == null)
             {
                 _result.Enemies = play.EnemiesTotal;
-                if (_result.Enemies == 0) return null;   // not a fight (a duel arena's hero never comes into play here)
+                if (_result.Enemies == 0 && !_o.Explore) return null;   // not a fight (a duel arena's hero never comes into play here)
             }
 
             if (play.Outcome == RunOutcome.Cleared)

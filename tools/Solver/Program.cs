@@ -28,6 +28,8 @@ public static class Program
           --max-states N     runs tried at most per level (default 4000)
           --out DIR          where solutions are written (default: tools/levels/solutions in the checkout)
           --assets DIR       an asset folder searched before the shipped assets/; repeatable
+          --bench            measure the search's speed instead: search each level (enemies or not) until
+                             --max-states runs (default here 300) and print runs and frames per second
           -q, --quiet        no progress lines
           -h, --help         this text
 
@@ -42,7 +44,7 @@ public static class Program
         var assetRoots = new List<string>();
         var o = new SearchOptions();
         int seed = 1;
-        bool check = false, force = false, quiet = false;
+        bool check = false, force = false, quiet = false, bench = false, statesGiven = false;
         string? outDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -65,13 +67,14 @@ public static class Program
                         foreach (var l in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) levels.Add(l);
                         break;
                     case "--check": check = true; break;
+                    case "--bench": bench = true; break;
                     case "--force": force = true; break;
                     case "-q": case "--quiet": quiet = true; break;
                     case "--seed": seed = Whole(a, Value(), int.MinValue); break;
                     case "--beam": o = o with { Beam = Whole(a, Value(), 1) }; break;
                     case "--max-shots": o = o with { MaxShots = Whole(a, Value(), 1) }; break;
                     case "--angles": o = o with { Angles = Whole(a, Value(), 4) }; break;
-                    case "--max-states": o = o with { MaxStates = Whole(a, Value(), 1) }; break;
+                    case "--max-states": o = o with { MaxStates = Whole(a, Value(), 1) }; statesGiven = true; break;
                     case "--holds":
                         var holds = new List<int>();
                         foreach (var h in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -113,8 +116,9 @@ public static class Program
             }
 
         var roots = assetRoots.ToArray();
-        int missing = 0, fights = 0;
         var ic = CultureInfo.InvariantCulture;
+        if (bench) return Bench(levels, roots, seed, statesGiven ? o with { Explore = true } : o with { Explore = true, MaxStates = 300 }, quiet);
+        int missing = 0, fights = 0;
         foreach (var level in levels)
         {
             string rel = Solution.RelativePathFor(level);
@@ -200,6 +204,24 @@ public static class Program
         play.Add(new Step(HeadlessGame.PlayTapFrame, StepKind.Tap, 0, 0, HeadlessGame.PlayButton, 0));
         play.RunTo(HeadlessGame.PlayTapFrame + 30);
         return play.EnemiesTotal > 0;
+    }
+
+    /// <summary>The search's speed on each level: runs (search states) per second, frames per second, frames per run.</summary>
+    static int Bench(List<string> levels, string[] roots, int seed, SearchOptions o, bool quiet)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        int runs = 0; long frames = 0; double seconds = 0;
+        foreach (var level in levels)
+        {
+            var r = new BeamSearch(LevelRoute.ForCommandLine(level)!, seed, roots, o, quiet ? null : line => Console.Out.WriteLine("    " + line)).Run();
+            Console.Out.WriteLine(string.Format(ic, "{0}: {1} runs in {2:0.00} s: {3:0.0} runs/s, {4:0} frames/s, {5:0} frames a run{6}",
+                level, r.States, r.Seconds, r.StatesPerSecond, r.Frames / Math.Max(r.Seconds, 1e-9), r.Frames / (double)Math.Max(r.States, 1),
+                r.Win != null ? " (won)" : r.Failure != null && r.States < o.MaxStates ? $" (stopped: {r.Failure})" : ""));
+            runs += r.States; frames += r.Frames; seconds += r.Seconds;
+        }
+        Console.Out.WriteLine(string.Format(ic, "bench: {0} runs in {1:0.0} s: {2:0.0} runs/s, {3:0} frames/s ({4:0}x real time), one process",
+            runs, seconds, runs / Math.Max(seconds, 1e-9), frames / Math.Max(seconds, 1e-9), frames / Math.Max(seconds, 1e-9) / 60));
+        return 0;
     }
 
     sealed class UsageException(string message) : Exception(message);
