@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vortana.Harness;
 
 namespace Vortana.Soak;
 
@@ -76,15 +77,15 @@ public static class Program
             }
         }
 
-        string? shipped = FindShippedAssets();
+        string? shipped = HeadlessGame.FindShippedAssets();
         if (shipped == null)
         {
             Console.Error.WriteLine("soak: the shipped assets/ folder was not found (run from the checkout or its build output)");
             return 2;
         }
         assetRoots.Add(shipped);
-        if (levels.Count == 0) levels.AddRange(ShippedLevels(shipped));
-        for (int i = 0; i < levels.Count; i++) levels[i] = NormalizeLevel(levels[i]);
+        if (levels.Count == 0) levels.AddRange(HeadlessGame.ShippedLevels(shipped));
+        for (int i = 0; i < levels.Count; i++) levels[i] = HeadlessGame.NormalizeLevel(levels[i]);
 
         List<Step>? replay = null;
         if (replayFile != null)
@@ -131,40 +132,6 @@ public static class Program
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
             throw new UsageException($"{option} needs a number above 0");
         return d;
-    }
-
-    /// <summary>"Levels/Level 3", "Levels/Level 3.prefab.json" and "assets/Levels/Level 3.prefab.json" all name one template.</summary>
-    static string NormalizeLevel(string s)
-    {
-        s = s.Replace('\\', '/');
-        if (s.StartsWith("assets/", StringComparison.Ordinal)) s = s[7..];
-        if (s.EndsWith(".prefab.json", StringComparison.Ordinal)) s = s[..^12];
-        return s;
-    }
-
-    /// <summary>The shipped assets: beside the tool in a build that carries them, else up from here to the checkout.</summary>
-    static string? FindShippedAssets()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Vortana.slnx")) && Directory.Exists(Path.Combine(d.FullName, "assets")))
-                    return Path.Combine(d.FullName, "assets");
-        return null;
-    }
-
-    /// <summary>Every level template shipped: the files under assets/Levels and assets/LevelsXmas, in name order.</summary>
-    public static List<string> ShippedLevels(string assets)
-    {
-        var found = new List<string>();
-        foreach (var folder in new[] { "Levels", "LevelsXmas" })
-        {
-            var dir = Path.Combine(assets, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var f in Directory.GetFiles(dir, "*.prefab.json"))
-                found.Add(folder + "/" + Path.GetFileName(f)[..^".prefab.json".Length]);
-        }
-        found.Sort(StringComparer.Ordinal);
-        return found;
     }
 
     static void WriteTimeline(LevelResult r, string outDir, int seed)

@@ -1,15 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 using TollgroveSDK;
 using Vortana.Controller;
 using Vortana.Engine;
-using Vortana.Engine.Assets;
-using Vortana.Engine.Audio;
 using Vortana.Engine.Physics;
 using Vortana.Engine.Platform;
-using Vortana.Engine.Rendering;
 using Vortana.Engine.UI;
-using GamePlatform = Vortana.Engine.Platform.Platform;
+using Vortana.Harness;
 
 namespace Vortana.Soak;
 
@@ -55,17 +51,15 @@ public sealed class LevelResult
 /// </summary>
 public sealed class Soaker
 {
-    public const float FrameTime = 1f / 60f;
-    public const int ProbeAttempts = 3;
+    public const float FrameTime = HeadlessGame.FrameTime;
+    public const int ProbeAttempts = Step.ProbeAttempts;
     /// <summary>The hero's watchdog gives slow motion 2 real seconds; one more is the margin before it counts.</summary>
     const float SlowMotionLimit = 3f;
     /// <summary>Frames a probe release has to start a shot.</summary>
     const int ProbeWatchFrames = 120;
-    const int PlayTapFrame = 30;
+    const int PlayTapFrame = HeadlessGame.PlayTapFrame;
     static readonly Vector2 OpenPoint = new(540f, 960f);
     static readonly int SurfaceMask = Layers.GetMask("Default", "ItemTouch");
-    static readonly FieldInfo? IsStartField = typeof(PlayerController).GetField("isStart", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-    static readonly FieldInfo? IsPullField = typeof(PlayerController).GetField("isPull", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
 
     readonly string[] _assetRoots;
 
@@ -97,7 +91,7 @@ public sealed class Soaker
     readonly List<string> _newErrors = new();
     string? _heroShotNeedle;
     int _shots;
-    (long frame, Vector2 at)? _tapRelease;
+    PointerDriver _pointer = null!;
     bool _stop;
 
     public LevelResult Run(string path, int seed, double seconds, List<Step>? replay)
@@ -107,7 +101,7 @@ public sealed class Soaker
         _replay = replay;
         _replayNext = 0;
         _rng = new Rng(levelSeed ^ 0x5eed5eed);
-        _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _tapRelease = null; _stop = false;
+        _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -125,12 +119,10 @@ public sealed class Soaker
         GameEvents.Open(tap, ownsStream: true);
         try
         {
-            PrepareStatics(_r.Route);
-            using var host = new HeadlessHost(levelSeed, FrameTime, new AssetDatabase(_assetRoots));
+            HeadlessGame.PrepareStatics(_r.Route);
+            using var host = HeadlessGame.Start(levelSeed, _assetRoots);
             _host = host;
-            host.Runtime.MakeCurrent();
-            GameScenes.Register(host.Runtime.Scenes);
-            host.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+            _pointer = new PointerDriver(host.Runtime);
             AfterSceneLoad?.Invoke(host.Runtime);
             long total = (long)Math.Ceiling(seconds / FrameTime - 1e-6);
             for (long f = 1; f <= total && !_stop; f++)
@@ -160,9 +152,9 @@ public sealed class Soaker
             GameEvents.Close();
             Log.RemoveListener(onLine);
             Log.ToStderr = stderr;
-            Prefs.Store?.Dispose();
-            Prefs.Store = null;
+            HeadlessGame.EndStatics();
             _host = null!;
+            _pointer = null!;
         }
         _r.Shots = _shots;
         _r.SimulatedSeconds = _r.Frames * FrameTime;
@@ -180,28 +172,6 @@ public sealed class Soaker
         }
     }
 
-    static void PrepareStatics(LevelRoute route)
-    {
-        UIManager.ResetStaticsForTests();
-        TG_Singleton<FirebaseManager>.ResetForNewRun();
-        // A remote configuration that never answers: the run must not hang on another thread's timing.
-        FirebaseManager.ServiceFactory = _ => new SilentRemoteConfig();
-        LoadLevel.DebugLevel = 0;
-        Prefs.Store = PrefStore.InMemory();
-        foreach (var (k, v) in route.Prefs) Prefs.SetInt(k, v);
-        UIManager.PvpMode = route.Pvp;
-        UIManager.MainMode = !route.Xmas;
-        GamePlatform.Current = new ScriptedPlatform
-        {
-            Kind = PlatformKind.LinuxDesktop,
-            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,   // offline, the game covers play with its dialog
-            Now = new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local),
-            OpenSucceeds = false,
-        };
-        Screen.ResetToReference();
-        AudioListener.Device = SilentAudioDevice.Instance;
-    }
-
     // ------------------------------------------------------------------ the pointer
 
     enum Mode { Wait, Hold, ProbeWaitRest, ProbeWatch }
@@ -215,37 +185,12 @@ public sealed class Soaker
     void Apply(Step s)
     {
         _r.Timeline.Add(s);
-        var rt = _host.Runtime;
-        var ui = UiContext.Of(rt);
-        var at = ui.ReferenceToWindow(new Vector2(s.X, s.Y));
-        switch (s.Kind)
-        {
-            case StepKind.Down: rt.Pointer.Press(at); _r.Presses++; break;
-            case StepKind.Move: rt.Pointer.Move(at); break;
-            case StepKind.Up: rt.Pointer.Release(at); break;
-            case StepKind.Tap:
-                // As the game's --input does: press the control's centre now, release it on the next frame.
-                if (ui.FindControl(s.Control!) is { } found)
-                {
-                    rt.Pointer.Press(found.WindowCenter);
-                    _tapRelease = (s.Frame + 1, found.WindowCenter);
-                    _r.Presses++;
-                }
-                else Log.Warn($"tap on frame {s.Frame}: no active control named '{s.Control}'");
-                break;
-        }
+        if (_pointer.Apply(s)) _r.Presses++;
         if (s.Probe > 0 && s.Kind == StepKind.Down) { _judge = (s.Probe, _shots, 0); _r.Probes++; }
         if (s.Probe > 0 && s.Kind == StepKind.Up) _judge = (_judge.attempt, _judge.shotsAtDown, s.Frame + ProbeWatchFrames);
     }
 
-    void ReleaseTap(long f)
-    {
-        if (_tapRelease is { } t && t.frame <= f)
-        {
-            _host.Runtime.Pointer.Release(t.at);
-            _tapRelease = null;
-        }
-    }
+    void ReleaseTap(long f) => _pointer.ReleaseTap(f);
 
     void FeedReplay(long f)
     {
@@ -485,20 +430,13 @@ public sealed class Soaker
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static PlayerController? Hero()
-    {
-        var map = MapView.InstanceOrNull;
-        var hero = map?._player;
-        return hero != null && hero.Exists ? hero : null;
-    }
+    static PlayerController? Hero() => HeadlessGame.Hero();
 
-    static bool InPlay(PlayerController? hero) =>
-        hero != null && !PlayerController.isGameOver && (bool)(IsStartField?.GetValue(hero) ?? true)
-        && UIManager.InstanceOrNull is { CurrentScreen: SCREEN_CODE.GAME };
+    static bool InPlay(PlayerController? hero) => HeadlessGame.InPlay(hero);
 
-    static bool Pulling(PlayerController hero) => (bool)(IsPullField?.GetValue(hero) ?? false);
+    static bool Pulling(PlayerController hero) => HeadlessGame.Pulling(hero);
 
-    static bool Resting(PlayerController hero) => hero.ActionState == ACTION_STATE.IDLE && !hero.CheckMove();
+    static bool Resting(PlayerController hero) => HeadlessGame.Resting(hero);
 
     void Fail(string kind, long frame, string message)
     {
@@ -545,48 +483,4 @@ public sealed class Soaker
     }
 
     static string FirstFrames(string? trace) => trace == null ? "" : "| " + FirstLines(trace, 3);
-}
-
-/// <summary>Receives the game's event stream line by line.</summary>
-sealed class EventTap : Stream
-{
-    readonly Action<string> _line;
-    readonly List<byte> _buf = new();
-
-    public EventTap(Action<string> line) { _line = line; }
-
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-    public override void Write(ReadOnlySpan<byte> buffer)
-    {
-        foreach (var b in buffer) WriteByte(b);
-    }
-
-    public override void WriteByte(byte value)
-    {
-        if (value != (byte)'\n') { _buf.Add(value); return; }
-        var line = System.Text.Encoding.UTF8.GetString(_buf.ToArray());
-        _buf.Clear();
-        _line(line);
-    }
-
-    public override bool CanRead => false;
-    public override bool CanSeek => false;
-    public override bool CanWrite => true;
-    public override long Length => 0;
-    public override long Position { get => 0; set { } }
-    public override void Flush() { }
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-}
-
-/// <summary>A remote configuration that is there but never answers.</summary>
-sealed class SilentRemoteConfig : IRemoteConfigService
-{
-    public void CheckDependencies(Action<DependencyStatus> done) { }
-    public void Fetch(Action done) { }
-    public void Activate(Action done) { }
-    public FetchInfo LastFetch => new(LastFetchStatus.Pending, FetchFailureReason.None, default, default);
-    public RemoteValue GetValue(string name) => new(false, 0, false, "");
 }

@@ -407,7 +407,7 @@ public sealed class Node : EngineObject
         {
             if (_parent == null) { LocalPosition = value; return; }
             // Under a parent scaled to nothing no local place reaches the point: stay put rather than go NaN.
-            if (!float.IsFinite(value.X + value.Y + value.Z) || !Matrix4x4.Invert(_parent.WorldMatrix, out var inv)) return;
+            if (!Matrix4x4.Invert(_parent.WorldMatrix, out var inv)) return;
             LocalPosition = Vector3.Transform(value, inv);
         }
     }

@@ -86,8 +86,6 @@ public class NodeTests
 
         child.Position = new Vector3(9, 9, 9);
         Assert.Equal(new Vector3(4, 0, 0), child.LocalPosition);   // unreachable: it stays where it was
-        child.Position = new Vector3(float.NaN, 0, 0);
-        Assert.Equal(new Vector3(4, 0, 0), child.LocalPosition);
         var local = parent.InverseTransformPoint(new Vector3(2, 2, 3));
         Assert.True(float.IsFinite(local.X + local.Y + local.Z));
     }

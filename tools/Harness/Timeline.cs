@@ -1,17 +1,20 @@
 using System.Globalization;
 using System.Text;
 
-namespace Vortana.Soak;
+namespace Vortana.Harness;
 
 public enum StepKind { Down, Move, Up, Tap }
 
 /// <summary>
-/// One pointer event of a soak run, in the game's <c>--input</c> format: frame, event, reference-pixel
+/// One pointer event of a headless run (the soak's, the solver's), in the game's <c>--input</c> format: frame, event, reference-pixel
 /// position (the soak draws whole pixels, so the written line replays exactly) or the control a tap aims at. A probe
 /// press-drag-release carries its attempt number as a comment ("# probe 2/3").
 /// </summary>
 public readonly record struct Step(long Frame, StepKind Kind, float X, float Y, string? Control, int Probe)
 {
+    /// <summary>How many press-drag-releases the soak's probe tries before it counts a hero that cannot shoot.</summary>
+    public const int ProbeAttempts = 3;
+
     public string ToLine()
     {
         var sb = new StringBuilder();
@@ -24,12 +27,12 @@ public readonly record struct Step(long Frame, StepKind Kind, float X, float Y, 
                   .Append(X.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(Y.ToString("0.###", CultureInfo.InvariantCulture));
                 break;
         }
-        if (Probe > 0) sb.Append("   # probe ").Append(Probe.ToString(CultureInfo.InvariantCulture)).Append('/').Append(Soaker.ProbeAttempts.ToString(CultureInfo.InvariantCulture));
+        if (Probe > 0) sb.Append("   # probe ").Append(Probe.ToString(CultureInfo.InvariantCulture)).Append('/').Append(ProbeAttempts.ToString(CultureInfo.InvariantCulture));
         return sb.ToString();
     }
 }
 
-/// <summary>Reads a pointer timeline written by a soak (or by hand, in the <c>--input</c> format) for a replay.</summary>
+/// <summary>Reads a pointer timeline written by a soak or the solver (or by hand, in the <c>--input</c> format) for a replay.</summary>
 public static class TimelineFile
 {
     /// <summary>The steps in frame order (lines of one frame keep their order); a bad line throws <see cref="FormatException"/>.</summary>

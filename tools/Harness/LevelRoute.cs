@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using TollgroveSDK;
 
-namespace Vortana.Soak;
+namespace Vortana.Harness;
 
 /// <summary>
 /// How the gameplay scene is led to play one template by the game's own level choice: the stored progress
@@ -16,10 +16,12 @@ public sealed partial class LevelRoute
     public IReadOnlyList<(string Key, int Value)> Prefs { get; }
     public bool Pvp { get; }
     public bool Xmas { get; }
+    /// <summary>The campaign template the game's <c>--level</c> option plays (0: the stored progress chooses).</summary>
+    public int Level { get; }
 
-    LevelRoute(string path, List<(string, int)> prefs, bool pvp, bool xmas)
+    LevelRoute(string path, List<(string, int)> prefs, bool pvp, bool xmas, int level = 0)
     {
-        Path = path; Prefs = prefs; Pvp = pvp; Xmas = xmas;
+        Path = path; Prefs = prefs; Pvp = pvp; Xmas = xmas; Level = level;
     }
 
     [GeneratedRegex(@"^Levels/Level (\d+)$")] private static partial Regex Campaign();
@@ -56,12 +58,24 @@ public sealed partial class LevelRoute
         return null;
     }
 
+    /// <summary>
+    /// The route the game's command line takes: a campaign level by <c>--level N</c> (the test switch that plays
+    /// exactly that template and stores nothing), anything else as <see cref="For"/> leads it.
+    /// </summary>
+    public static LevelRoute? ForCommandLine(string path)
+    {
+        if (Campaign().Match(path) is { Success: true } c)
+            return new LevelRoute(path, new List<(string, int)>(), false, false, int.Parse(c.Groups[1].Value, CultureInfo.InvariantCulture));
+        return For(path);
+    }
+
     /// <summary>The game's own command line that plays the same presses, where its options reach this template.</summary>
     public string? AppCommand(int seed, string timelineFile, long frames)
     {
         if (Pvp || Xmas) return null;   // chosen by home-screen flags, which the command line does not set
         var sb = new System.Text.StringBuilder("dotnet run --project src/App -- --headless --scene GamePlay");
         sb.Append(CultureInfo.InvariantCulture, $" --seed {seed} --network local --now 2024-01-01T12:00 --frames {frames}");
+        if (Level > 0) sb.Append(CultureInfo.InvariantCulture, $" --level {Level}");
         foreach (var (k, v) in Prefs) sb.Append(CultureInfo.InvariantCulture, $" --pref {k}={v}");
         sb.Append(" --input \"").Append(timelineFile).Append('"');
         return sb.ToString();
