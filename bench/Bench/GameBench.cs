@@ -51,7 +51,7 @@ public sealed class GameBench : IBench
     {
         var assets = new AssetDatabase(Path.Combine(RepoRoot(), "assets"));
         RenderingAssets.Register(assets);
-        var store = PrefStore.InMemory();
+        using var store = PrefStore.InMemory();
         Prefs.Store = store;
         if (level != "tutorial" && int.TryParse(level, out int n))
         {
@@ -88,7 +88,9 @@ public sealed class GameBench : IBench
         int measured = total - warm;
         int shotsBefore = shots;
 
-        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        // The last level's garbage is finalized here, not on the finalizer thread while this one is measured: the second
+        // collection queues more finalizers (about 1.6 KB of their allocations), so wait for those too.
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); GC.WaitForPendingFinalizers();
         var proc = Process.GetCurrentProcess();
         proc.Refresh();
         var cpu0 = proc.TotalProcessorTime;

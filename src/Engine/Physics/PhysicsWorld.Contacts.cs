@@ -40,17 +40,28 @@ public sealed partial class PhysicsWorld
         public readonly Collision A, B;
     }
 
-    readonly Dictionary<long, ContactPair> _pairs = new();
-    readonly Dictionary<long, SpareReports> _spareReports = new();
-    readonly List<ContactPair> _active = new();
-    readonly List<ContactPair> _retired = new();
-    readonly Stack<ContactPair> _pairPool = new();
-    readonly List<ContactEvent> _events = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // The contact book-keeping starts with room for more touching pairs than a room has at once, so the first
+    // contacts of a run (the hero's first landing, the first enemy it touches) grow nothing in mid-play.
+    const int InitialPairs = 64;
+
+    readonly Dictionary<long, ContactPair> _pairs = new(InitialPairs);
+    readonly Dictionary<long, SpareReports> _spareReports = new(InitialPairs);
+    readonly List<ContactPair> _active = new(InitialPairs);
+    readonly List<ContactPair> _retired = new(InitialPairs);
+    readonly Stack<ContactPair> _pairPool = NewPairPool();
+    readonly List<ContactEvent> _events = new(InitialPairs * 4);
+    readonly List<IDynamicTreeProxy> _candidates = new(InitialPairs);
     bool _dispatching;
 
     /// <summary>Contacts and overlaps alive now (for tests and tools).</summary>
     internal int ActivePairCount => _active.Count;
+
+    static Stack<ContactPair> NewPairPool()
+    {
+        var pool = new Stack<ContactPair>(InitialPairs);
+        for (int i = 0; i < InitialPairs / 2; i++) pool.Push(new ContactPair());
+        return pool;
+    }
 
     static long PairKey(Collider a, Collider b) => ((long)a._id << 32) | (uint)b._id;
 

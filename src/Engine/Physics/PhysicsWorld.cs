@@ -63,7 +63,27 @@ public sealed partial class PhysicsWorld : IDisposable
         w.AllowDeactivation = true;            // only bodies put to sleep by gameplay sleep: all have no deactivation time
         w.BroadPhaseFilter = new PairFilter(this);
         _world = w;
+        WarmDeepContacts();
         return w;
+    }
+
+    [ThreadStatic] static bool _deepContactsWarm;
+
+    /// <summary>
+    /// Jitter keeps, per thread, the working storage it uses to measure a deep overlap (its EPA polytope, about 35 KB),
+    /// and makes it the first time two shapes overlap deeply, which in play is a first contact in mid-game (the hero's
+    /// first hit of a wall, at speed). Measuring two overlapping boxes once here, on the thread that makes and steps
+    /// the world, makes it while the level loads.
+    /// </summary>
+    static void WarmDeepContacts()
+    {
+        if (_deepContactsWarm) return;
+        _deepContactsWarm = true;
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        JQuaternion turn = JQuaternion.Identity;
+        JVector offset = new(0.25f, 0.1f, 0f);
+        NarrowPhase.Collision(in a, in b, in turn, in offset, out _, out _, out _, out _);
     }
 
     // ---------------------------------------------------------------- layers

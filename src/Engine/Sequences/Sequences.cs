@@ -107,11 +107,19 @@ public sealed class SequenceRunner
 /// <summary>Resumes every running timed sequence once per frame, after the per-frame steps.</summary>
 public sealed class SequenceScheduler
 {
-    readonly Runtime _rt;
-    readonly List<SequenceRunner> _active = new();
-    readonly Stack<SequenceRunner> _pool = new();
+    // Runners are pooled; the pool starts with room for more sequences at once than a busy scene runs, so the first
+    // time the game reaches a new high of running sequences (mid-play, not at load) makes nothing new.
+    const int InitialRunners = 32;
 
-    internal SequenceScheduler(Runtime rt) { _rt = rt; }
+    readonly Runtime _rt;
+    readonly List<SequenceRunner> _active = new(InitialRunners * 2);
+    readonly Stack<SequenceRunner> _pool = new(InitialRunners * 2);
+
+    internal SequenceScheduler(Runtime rt)
+    {
+        _rt = rt;
+        for (int i = 0; i < InitialRunners; i++) _pool.Push(new SequenceRunner());
+    }
 
     public int RunningCount
     {
