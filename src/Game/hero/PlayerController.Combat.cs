@@ -224,7 +224,9 @@ public partial class PlayerController
                 // Shielded enemies bounce the hero and a knocked-back hero hurts nothing: no blow to slow down for.
                 if (enemy.isHasBarriel || idleState == IDLE_STATE.TURN_BACK || enemy.type == ENEMY_TYPE.SHIELD) return;
                 ViewEnemy(node);
-                SetTimeScale(GameData.SlowKillEnemyFactor);
+                // Asked again every frame the enemy stays in reach: only a change is written (and reported).
+                float slow = GameData.SlowKillEnemyFactor;
+                if (timeScale != slow || Time.TimeScale != slow) SetTimeScale(slow);
                 enemyAboutAttack = node;
                 return;
             }
