@@ -17,6 +17,8 @@ public sealed record AppOptions
     public bool NoAudio { get; init; }
     /// <summary>Print frame figures (frames per second, CPU and bytes per frame) after a warm-up when the run ends.</summary>
     public bool Bench { get; init; }
+    /// <summary>The debug switch that lets a revive and a multiplied reward pass without watching an ad.</summary>
+    public bool HackAds { get; init; }
     /// <summary>Stop after this many frames; null: run until the window closes (or forever, headless).</summary>
     public long? Frames { get; init; }
     /// <summary>Fixed frame time; null: 1/60 s headless, the real frame time in a window.</summary>
@@ -72,6 +74,7 @@ public sealed record AppOptions
           --demo                the engine demonstration scene instead of the game
           --no-audio            open the window without an audio device
           --bench               at the end, print frames/s, CPU us and managed bytes per frame after 600 warm-up frames
+          --hack-ads            the revive and the multiplied reward pass without an ad (for testing)
           --network none|carrier|local   pretend this network reachability
           --now YYYY-MM-DDTHH:MM[:SS]    pretend the local clock starts at this date and time
           -h, --help            this text
@@ -123,6 +126,7 @@ public sealed record AppOptions
                 case "--demo": if (Flag()) o = o with { Demo = true }; break;
                 case "--no-audio": if (Flag()) o = o with { NoAudio = true }; break;
                 case "--bench": if (Flag()) o = o with { Bench = true }; break;
+                case "--hack-ads": if (Flag()) o = o with { HackAds = true }; break;
                 case "--frames":
                 {
                     var v = Value();

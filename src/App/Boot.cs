@@ -144,6 +144,7 @@ internal static class Boot
         wiring.Attach(rt);
 
         LoadLevel.DebugLevel = o.Level;
+        CONFIG.IS_HACK_ADS = o.HackAds;
         TollgroveSDK.FirebaseManager.RemoteConfigAddress = o.RemoteConfig ?? Path.Combine(dataDir, "remote_config.json");
         if (o.Headless)
         {

@@ -34,8 +34,9 @@ public class AppOptionsTests
     {
         var o = Ok("--headless --frames 600 --dt=0.02 --data-dir /tmp/d --pref coins=250 --pref name=关卡 --pref neg=-3 " +
                    "--pref code=12a --pref empty= --input taps.txt --events - --screenshot 10:a.png --screenshot=20:shots/b:c.png " +
-                   "--seed -7 --size 720x1280 --assets mods --assets extra --scene Level --network carrier --now 2024-05-01T18:30 --demo --no-audio");
-        Assert.True(o.Headless && o.Demo && o.NoAudio);
+                   "--seed -7 --size 720x1280 --assets mods --assets extra --scene Level --network carrier --now 2024-05-01T18:30 --demo --no-audio --hack-ads");
+        Assert.True(o.Headless && o.Demo && o.NoAudio && o.HackAds);
+        Assert.False(Ok("").HackAds);
         Assert.Equal(600, o.Frames);
         Assert.Equal(0.02f, o.Dt);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -74,6 +75,7 @@ public class AppOptionsTests
     [InlineData("--network wifi", "--network needs none, carrier or local, got 'wifi'")]
     [InlineData("--now yesterday", "--now needs a local date and time")]
     [InlineData("--headless=yes", "--headless takes no value (got 'yes')")]
+    [InlineData("--hack-ads=on", "--hack-ads takes no value (got 'on')")]
     [InlineData("--events", "--events needs a value")]
     public void Bad_command_lines_name_the_option(string line, string message)
     {
@@ -89,7 +91,7 @@ public class AppOptionsTests
     {
         foreach (var opt in new[] { "--headless", "--frames", "--dt", "--data-dir", "--pref", "--input", "--events", "--screenshot",
                                     "--seed", "--size", "--assets", "--scene", "--demo", "--no-audio", "--network", "--now", "--help",
-                                    "--level", "--remote-config", "--record" })
+                                    "--level", "--remote-config", "--record", "--hack-ads" })
         {
             Assert.Contains(opt, AppOptions.Usage);
             var (_, error) = AppOptions.Parse([opt, "x"]);

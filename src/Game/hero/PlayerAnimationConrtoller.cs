@@ -512,9 +512,9 @@ public class PlayerAnimationConrtoller : Component
         if (rope == null) return;
         float from = rope.ropeSegLen;
         float duration = time;
-        if (pullObject)
+        // A shield enemy holds its ground: the web only shortens. Any other enemy on the line is told it is pulled.
+        if (pullObject && PlayerController.PullsEnemy(pullObject!))
         {
-            // An enemy being pulled (and a shield enemy, which only shortens the web) reacts with the enemies' work.
             var model = Node.Position;
             float v = time > 0f ? Vector3.Distance(targetPoint, model) / time : 0f;
             float toObject = Vector3.Distance(pullObject!.Position, model);
@@ -526,7 +526,7 @@ public class PlayerAnimationConrtoller : Component
             // The crate tutorial hooks come with the level objects.
             pullObject.DOMove(model, tPull);
             rope.EndPoint?.DOMove(model, tPull);
-            // The hero's pull flag (presses wait until the pull is over) comes with combat.
+            controller?.PullItem(tPull);
             duration = tOff;
         }
         Tween.Kill(rope);

@@ -5,12 +5,271 @@ using Vortana.Engine.Physics;
 
 namespace Vortana.Controller;
 
-// The hero's side of fights. What is here is what the web and flight need today; touching and pulling
-// enemies, shields and crates, the about-to-hit slow motion and duel hits come with the combat work.
+// The hero's side of fights. The hero has no weapon: touching an enemy or a boss while not knocked back kills
+// it, a touched crate is kicked (toward the nearest enemy when one is close), shields and crates in front of
+// enemies bounce the hero back. While it moves along a web, rays ahead of it slow the game down for a blow it
+// is about to land. The hero itself dies from one hit of anything, unless no enemy is left.
 public partial class PlayerController
 {
+    /// <summary>Scaled seconds a shield keeps the hero from hurting anything after a bounce.</summary>
+    const float ShieldTime = 0.3f;
+    /// <summary>Force of a bounce off a shield or a crate: away along x, and up.</summary>
+    const float BounceForce = 150f;
+    /// <summary>Force a lethal hit throws the hero with, away from the attacker and up.</summary>
+    const float DeathForce = 700f;
+    const float RagdollDelay = 0.2f;
+    const float FailScreenDelay = 3f;
+    /// <summary>Upward force given to a kicked crate.</summary>
+    const float KickLift = 10f;
+
+    static readonly int AboutToHitMask = Layers.GetMask("Enemy", "Boss");
+    static readonly int LayerTarget = Layers.NameToLayer("Target");
+
+    Action? _shieldOff, _pullOff, _ragdollStep, _failScreen;
+    DelayedCall? _shieldCall, _shieldStayCall, _pullCall;
+    /// <summary>The push of the lethal hit, kept for the ragdoll's throw 0.2 s later.</summary>
+    Vector3 _deathPush;
+
+    void InitCombat()
+    {
+        _shieldOff = ShieldOff;
+        _pullOff = PullOff;
+        _ragdollStep = RagdollStep;
+        _failScreen = FailScreen;
+        _shieldCall = new DelayedCall(this);
+        _shieldStayCall = new DelayedCall(this);
+        _pullCall = new DelayedCall(this);
+    }
+
     /// <summary>Slot 7: an enemy is about to be hit. An empty hook for subclasses.</summary>
     public virtual void ViewEnemy(Node enemy) { }
+
+    // ------------------------------------------------------------------ contacts
+
+    /// <summary>
+    /// A body contact (after its landing part): an enemy or a boss is hit unless the hero is knocked back, a crate
+    /// is kicked; nothing while the hero bounces off a shield.
+    /// </summary>
+    protected void BodyContact(Node other)
+    {
+        if (isShield) return;
+        if (other.CompareTag("Enemy"))
+        {
+            if (idleState != IDLE_STATE.TURN_BACK) HitEnemy(other);
+        }
+        else if (other.CompareTag("Boss"))
+        {
+            if (idleState == IDLE_STATE.TURN_BACK) return;
+            isPull = false;
+            FindInParents<BossController>(other)?.OnHit(direction, true);
+            if (!isFail) Velocity = Vector3.Zero;
+        }
+        else if (other.CompareTag("Box"))
+        {
+            isPull = false;
+            enemyTarget?.DOKill();
+            // The crate's own pull reaction (BoxView.OnPull) comes with the level objects.
+            Kick(other, lift: false, layerOnNear: isChangeLayer);
+        }
+    }
+
+    /// <summary>Slot 13: a collider entered one of the hero's volumes, or the hero entered a trigger.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        // A dead hero flung by the blow hurts nothing and kicks nothing.
+        if (isGameOver || endPvp) return;
+        var node = other.Node;
+        if (node.CompareTag("Barriel"))
+        {
+            // The crate in front of a crate-carrying enemy bursts (EnemyBarriel.OnHit comes with the variants).
+            OnShieldBack();
+            return;
+        }
+        if (node.CompareTag("Shield"))
+        {
+            isShield = true;
+            setStateShileSequence.Stop();
+            OnShieldBack();
+            timeCheckStay = ShieldTime;
+            SoundManager.InstanceOrNull?.Play("Shield");
+            setStateShileSequence = _shieldCall!.Start(ShieldTime, _shieldOff!);
+            return;
+        }
+        if (node.CompareTag("Enemy") && idleState != IDLE_STATE.TURN_BACK) HitEnemy(node);
+        if (node.CompareTag("Box")) KickTheBox(node);
+    }
+
+    /// <summary>Leaning on a shield bounces the hero again every 0.3 s.</summary>
+    public override void OnTriggerStay(Collider other)
+    {
+        if (isGameOver || endPvp || timeCheckStay > 0f || !other.Node.CompareTag("Shield")) return;
+        timeCheckStay = ShieldTime;
+        isShield = true;
+        OnShieldBack();
+        SoundManager.InstanceOrNull?.Play("Shield");
+        _shieldStayCall!.Start(ShieldTime, _shieldOff!);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other.Node.CompareTag("Shield")) isShield = false;
+    }
+
+    void ShieldOff() => isShield = false;
+
+    /// <summary>The blow: the enemy gets a lethal hit along the hero's movement, and the hero stops on it.</summary>
+    void HitEnemy(Node node)
+    {
+        if (!isBot) SoundManager.InstanceOrNull?.Play("Attack");
+        isPull = false;
+        FindInParents<EnemyController>(node)?.OnHit(direction, true);
+        if (!isFail) Velocity = Vector3.Zero;
+    }
+
+    static T? FindInParents<T>(Node node) where T : class => node.GetComponent<T>() ?? node.GetComponentInParent<T>();
+
+    // ------------------------------------------------------------------ crates, pulls, bounces
+
+    /// <summary>Kicks a crate: toward the nearest living enemy within the crate's reach, else along the flight.</summary>
+    public void KickTheBox(Node box)
+    {
+        isPull = false;
+        enemyTarget?.DOKill();
+        // The crate's own kick reaction (BoxView.OnKickBox) comes with the level objects.
+        Kick(box, lift: true, layerOnNear: true);
+    }
+
+    void Kick(Node box, bool lift, bool layerOnNear)
+    {
+        float factor = isBot ? 0.5f : 1f;
+        var sphere = box.GetComponent<SphereCollider>();
+        var near = sphere != null ? MapView.InstanceOrNull?.CheckNearEnemy(box, sphere.Radius) : null;
+        var body = box.GetComponent<Rigidbody>();
+        if (body == null) return;
+        if (lift) body.AddForce(new Vector3(0f, KickLift, 0f), ForceMode.Force);
+        float speed = GameData.KickSpeed * GameData.MoveSpeed * factor;
+        if (near == null)
+        {
+            body.Velocity = direction * speed;
+            return;
+        }
+        if (layerOnNear) box.Layer = LayerTarget;
+        var to = near.Node.Position + Vector3.UnitY - box.Position;
+        body.Velocity = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) * speed : Vector3.Zero;
+    }
+
+    /// <summary>The web pulls something for <paramref name="timePull"/> seconds: presses wait until it is over.</summary>
+    public void PullItem(float timePull)
+    {
+        isPull = true;
+        _pullCall!.Start(timePull, _pullOff!);
+    }
+
+    void PullOff() => isPull = false;
+
+    /// <summary>Bounces the hero off a shield or a crate: it lets go, is pushed back and up, and falls.</summary>
+    public void OnShieldBack()
+    {
+        animController?.OffRope();
+        lastTarget = null;
+        checkCollision = true;
+        UseGravity = true;
+        Velocity = Vector3.Zero;
+        Node.DOKill();
+        _launchPending = false;
+        rig?.AddForce(new Vector3(direction.X > 0f ? -BounceForce : BounceForce, BounceForce, 0f), ForceMode.Force);
+        isRotPlayer = false;
+        IdleState = IDLE_STATE.TURN_BACK;
+        animController?.PlayAnimSwing(4, false);
+    }
+
+    /// <summary>An enemy's blow stops the hero where it is.</summary>
+    public void OnHitFromEnemy(Node enemy)
+    {
+        Velocity = Vector3.Zero;
+        Node.DOKill();
+    }
+
+    /// <summary>The web drags an enemy: a shield enemy holds its ground (the web only shortens), others are pulled.</summary>
+    internal static bool PullsEnemy(Node pulled)
+    {
+        var enemy = pulled.GetComponent<EnemyController>();
+        if (enemy == null) return true;
+        if (enemy.type == ENEMY_TYPE.SHIELD) return false;
+        enemy.SetPull();
+        return true;
+    }
+
+    // ------------------------------------------------------------------ the blow about to land
+
+    /// <summary>
+    /// Rays ahead of a moving hero: an enemy in reach slows the game down for the blow; the first frame without
+    /// one gives the normal speed back, unless the kill slow motion or a press holds it.
+    /// </summary>
+    void AboutToHitCheck()
+    {
+        var aim = AimDirection();
+        float reach = GameData.DistanCheckAttackEnemy;
+        var points = checkPoint;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            if (!p) continue;
+            if (!Phys.Raycast(p.Position, aim, out var hit, reach, AboutToHitMask)) continue;
+            var node = hit.Node;
+            if (node.CompareTag("Enemy"))
+            {
+                var enemy = FindInParents<EnemyController>(node);
+                if (enemy == null || !enemy.isAlive) continue;
+                // Shielded enemies bounce the hero and a knocked-back hero hurts nothing: no blow to slow down for.
+                if (enemy.isHasBarriel || idleState == IDLE_STATE.TURN_BACK || enemy.type == ENEMY_TYPE.SHIELD) return;
+                ViewEnemy(node);
+                // Asked again every frame the enemy stays in reach: only a change is written (and reported).
+                float slow = GameData.SlowKillEnemyFactor;
+                if (timeScale != slow || Time.TimeScale != slow) SetTimeScale(slow);
+                enemyAboutAttack = node;
+                return;
+            }
+            // A boss on its last point slows the game down too; that comes with the bosses (it needs their points).
+        }
+        if (enemyAboutAttack == null) return;
+        var boss = enemyAboutAttack ? enemyAboutAttack!.GetComponent<BossController>() : null;
+        if (boss != null && !boss.isAlive) return;
+        if (!isInputDown && !isShowPerform) SetTimeScale(1f);
+        enemyAboutAttack = null;
+    }
+
+    // ------------------------------------------------------------------ attack poses
+
+    static readonly int[] PoseUp = { 2 }, PoseHigh = { 1, 2 }, PoseSide = { 1, 2, 3 }, PoseLow = { 1, 3 }, PoseDown = { 3 };
+
+    /// <summary>
+    /// The attack poses an aim angle may take, by its sector of 22.5°: near straight up only pose 2, near
+    /// straight down only pose 3, and a mix in between.
+    /// </summary>
+    public static int[] AttackPoses(float zRotate)
+    {
+        int sector = float.IsFinite(zRotate) ? (int)(zRotate / 22.5f) : 0;
+        sector = Math.Clamp(sector, 0, 15);
+        return sector switch
+        {
+            0 or 15 => PoseUp,
+            1 or 2 or 13 or 14 => PoseHigh,
+            3 or 4 or 11 or 12 => PoseSide,
+            5 or 6 or 9 or 10 => PoseLow,
+            _ => PoseDown,
+        };
+    }
+
+    /// <summary>Takes one of the attack poses the aim angle allows, each equally likely.</summary>
+    public void PlayAnimAttack()
+    {
+        var poses = AttackPoses(zRotate);
+        int pose = poses.Length == 1 ? poses[0] : poses[Rand.Range(0, poses.Length)];
+        animController?.PlayAnimAttack(pose);
+    }
+
+    // ------------------------------------------------------------------ being hit
 
     /// <summary>
     /// Slot 11: the hero is hit by a weapon, an attack, an explosion or a trap at <paramref name="pos"/>. Ignored
@@ -25,22 +284,26 @@ public partial class PlayerController
         SetStateDie();
         SetTimeScale(1f);
         var away = pos - Position;
+        // An attacker exactly on the hero gives no side to be thrown to: the hero only goes up.
         var n = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
-        var push = new Vector3(-700f * n.X, MathF.Abs(700f * n.Y), 0f);
-        rig?.AddForce(push, ForceMode.Force);
-        StartSequence(After(0.2f, () =>
-        {
-            animController?.ActiveArrow(false);
-            animController?.OffRope();
-            // The ragdoll that takes over the body comes with the end-of-run work.
-            Velocity = Vector3.Zero;
-        }));
+        _deathPush = new Vector3(-DeathForce * n.X, MathF.Abs(DeathForce * n.Y), 0f);
+        rig?.AddForce(_deathPush, ForceMode.Force);
+        StartSequence(After(RagdollDelay, _ragdollStep!));
         isGameOver = true;
-        StartSequence(After(3f, () => UIManager.InstanceOrNull?.ShowFailScreen()));
+        EmitRun("dead");
+        StartSequence(After(FailScreenDelay, _failScreen!));
     }
 
-    /// <summary>Slot 13: trigger contacts (crates in front of enemies, shields, enemies, crates) come with combat.</summary>
-    public override void OnTriggerEnter(Collider other) { }
+    // The animated body gives way to its ragdoll, thrown the way the blow pushed the hero.
+    void RagdollStep()
+    {
+        animController?.ActiveArrow(false);
+        animController?.OffRope();
+        GetComponentInChildren<RagdollView>()?.ActiveRagdoll(_deathPush.X, 1f);
+        Velocity = Vector3.Zero;
+    }
+
+    void FailScreen() => UIManager.InstanceOrNull?.ShowFailScreen();
 
     /// <summary>Slot 16: a duel hit by <paramref name="opponent"/>; health, knock-back and duel death come with the duel.</summary>
     public virtual void OnHitPvp(Node opponent) { }

@@ -44,6 +44,7 @@ public partial class PlayerController
             if (!AimAndTarget()) return;
         }
 
-        // 9. The about-to-hit check of a moving hero comes with combat.
+        // 9. A hero moving along a web looks ahead for the blow it is about to land.
+        if (Node.Layer == LayerPlayerMove) AboutToHitCheck();
     }
 }

@@ -120,7 +120,7 @@ public partial class PlayerController
             if (slide != null)
             {
                 moveAction = slide;
-                // The attack pose for an enemy on the line comes with combat.
+                if (enemyTarget != null) PlayAnimAttack();
                 ShootWeb(true);
                 return;
             }

@@ -4,14 +4,15 @@ using Vortana.Engine.Physics;
 namespace Vortana.Controller;
 
 // Landing by contact: touching the aimed surface (or any surface while falling or knocked back) ends the move
-// there, before the flight reaches its target point.
+// there, before the flight reaches its target point. A first touch of an enemy, a boss or a crate is a blow
+// (Combat).
 public partial class PlayerController
 {
     public override void OnCollisionEnter(Collision collision)
     {
         if (isGameOver || isOnHit) { cacheENV = collision; return; }
         CollisionEvent(collision);
-        // Touching enemies, bosses and crates comes with combat.
+        BodyContact(collision.Node);
     }
 
     public override void OnCollisionStay(Collision collision)

@@ -90,8 +90,9 @@ public partial class PlayerController
         float flightTime = isSlowMove ? moveTime * SlowMoveFactor : moveTime;
         if (!endPvp) Node.DOMove(targetPoint, flightTime).SetEase(Ease.Linear).OnComplete(_arrive);
 
-        // With an enemy on the line the hero takes an attack pose instead; that comes with combat.
-        if (enemyTarget == null && !skipSwing) animController?.PlayAnimSwing((int)rotState, true);
+        // With an enemy, a crate, a rock or a switch on the line the hero takes an attack pose instead.
+        if (enemyTarget != null) PlayAnimAttack();
+        else if (!skipSwing) animController?.PlayAnimSwing((int)rotState, true);
     }
 
     // The landing pose shows while the web still pulls: the web is let go when the hero lands.

@@ -31,6 +31,8 @@ public partial class PlayerController
         _timeScaleWritten = OnTimeScaleWritten;
         _quickAnim = new DelayedCall(this);
         _radiusCall = new DelayedCall(this);
+        InitCombat();
+        InitEndOfRun();
     }
 
     public override void OnDestroy()

@@ -33,6 +33,13 @@ public partial class PlayerController
         else if (_watchSince < 0d) _watchSince = RealNow;
     }
 
+    /// <summary>The watchdog's two real seconds start again from now (a new, deliberate slow motion).</summary>
+    void RestartTimeScaleWatch()
+    {
+        countTimeCheckTimeScale = 0f;
+        _watchSince = timeScale == 1f ? -1d : RealNow;
+    }
+
     /// <summary>True while a press or the kill slow motion holds the time scale (crates leave it alone then).</summary>
     public bool CheckIsSlowMotion() => isInputDown || isShowPerform;
 

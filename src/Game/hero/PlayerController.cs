@@ -184,7 +184,11 @@ public partial class PlayerController : Component
     public void HideName() => lbName?.SetActive(false);
 
     /// <summary>The level's start-game event: presses and releases count from now on.</summary>
-    public void StartGame() => isStart = true;
+    public void StartGame()
+    {
+        isStart = true;
+        EmitRun("start");
+    }
 
     /// <summary>Waits <paramref name="time"/> seconds of scaled time, then runs <paramref name="action"/>.</summary>
     public IEnumerator<Wait> IE_Event(float time, Action action) => After(time, action);

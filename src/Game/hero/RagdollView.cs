@@ -7,12 +7,27 @@ using Vortana.Engine.Physics;
 /// <summary>
 /// The loose physical body of a model (hero, enemy, boss). While the animator is in charge every part is kinematic
 /// with its collider off; at a death the parts take over and are thrown sideways and up.
+/// <para>A part is a joint node of the model with its own rigid body and collider, on layer "Ragdoll". The parts of
+/// one body overlap at their joints, and a ragdoll lies inside the capsule of the body it belongs to, so "Ragdoll"
+/// touches neither itself nor the living or dead bodies (hero, enemy and boss layers): it falls onto the room.
+/// The engine has no joints, so each part is held at its joint on the part above it (a soft tether, per physics
+/// step): the limbs swing and tumble, but the body stays in one piece.</para>
 /// </summary>
 public class RagdollView : Component
 {
     public Animator? anim;
     [NotSerialized] public Rigidbody[] rigidbodies = Array.Empty<Rigidbody>();
     [NotSerialized] public Collider[] colliders = Array.Empty<Collider>();
+
+    /// <summary>Share of a joint's gap closed per physics step.</summary>
+    const float TetherStiffness = 0.5f;
+
+    /// <summary>For each part, the index of the part it hangs on (−1 for the root part), and its joint point there.</summary>
+    int[] _parentOf = Array.Empty<int>();
+    Vector3[] _anchor = Array.Empty<Vector3>();
+    bool _loose;
+
+    static readonly string[] SolidLayers = { "Ragdoll", "Player", "PlayerMove", "PlayerBack", "Enemy", "Boss", "EnemyDie" };
 
     /// <summary>Slot 0: gathers the parts under the model and hands the body to the animator.</summary>
     public override void Awake()
@@ -23,14 +38,44 @@ public class RagdollView : Component
         foreach (var rb in rigidbodies) rb.Constraints |= RigidbodyConstraints.FreezePositionZ;
         SetCollidersEnabled(false);
         SetRigidbodiesKinematic(true);
+        KeepRagdollsApart();
+        _parentOf = new int[rigidbodies.Length];
+        _anchor = new Vector3[rigidbodies.Length];
+        for (int i = 0; i < rigidbodies.Length; i++) _parentOf[i] = PartAbove(rigidbodies[i].Node);
+    }
+
+    static void KeepRagdollsApart()
+    {
+        int ragdoll = Layers.NameToLayer("Ragdoll");
+        foreach (var name in SolidLayers)
+        {
+            int other = Layers.NameToLayer(name);
+            if (other >= 0 && !Phys.GetIgnoreLayerCollision(ragdoll, other)) Phys.IgnoreLayerCollision(ragdoll, other);
+        }
+    }
+
+    /// <summary>The index of the nearest part above <paramref name="node"/> within this model, or −1.</summary>
+    int PartAbove(Node node)
+    {
+        for (var p = node.Parent; p != null && p != Node.Parent; p = p.Parent)
+            for (int j = 0; j < rigidbodies.Length; j++)
+                if (ReferenceEquals(rigidbodies[j].Node, p)) return j;
+        return -1;
     }
 
     /// <summary>Slot 1: the parts go loose; each is thrown by (±ForceEnemyWhenKill, 30, 0) × <paramref name="factorDie"/>.</summary>
     public virtual void ActiveRagdoll(float dir, float factorDie)
     {
         if (anim != null) anim.Enabled = false;
+        // Each joint is held where the pose has it now.
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            int p = _parentOf.Length > i ? _parentOf[i] : -1;
+            if (p >= 0 && rigidbodies[i] && rigidbodies[p]) _anchor[i] = rigidbodies[p].Node.InverseTransformPoint(rigidbodies[i].Node.Position);
+        }
         SetCollidersEnabled(true);
         SetRigidbodiesKinematic(false);
+        _loose = true;
         float s = dir < 0f ? -1f : 1f;
         var impulse = new Vector3(s * GameData.ForceEnemyWhenKill * factorDie, 30f * factorDie, 0f);
         foreach (var rb in rigidbodies) rb.AddForce(impulse, ForceMode.Impulse);
@@ -39,6 +84,7 @@ public class RagdollView : Component
     /// <summary>Back to the animated state's physics (the animator is left as it is).</summary>
     public void DeActiveDoll()
     {
+        _loose = false;
         SetCollidersEnabled(false);
         SetRigidbodiesKinematic(true);
     }
@@ -51,5 +97,24 @@ public class RagdollView : Component
     public void SetRigidbodiesKinematic(bool on)
     {
         foreach (var rb in rigidbodies) if (rb) rb.IsKinematic = on;
+    }
+
+    /// <summary>While loose, each part moves with the part it hangs on and closes part of the gap at its joint.</summary>
+    public override void FixedUpdate()
+    {
+        if (!_loose) return;
+        float dt = Time.FixedDeltaTime;
+        if (!(dt > 0f)) return;
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            int p = _parentOf[i];
+            if (p < 0) continue;
+            var child = rigidbodies[i];
+            var parent = rigidbodies[p];
+            if (!child || !parent || child.IsKinematic || parent.IsKinematic) continue;
+            var gap = parent.Node.TransformPoint(_anchor[i]) - child.Node.Position;
+            var v = parent.Velocity + gap * (TetherStiffness / dt);
+            if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) child.Velocity = v;
+        }
     }
 }

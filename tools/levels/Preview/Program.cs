@@ -22,6 +22,7 @@ using Vortana.Engine.Rendering;
 // --pose STATE[@T]    hold every model in this animator state at normalised time T (default 0.5)
 // --closeup           frame the hero from close by (level mode)
 // --hit               switch the hit flash on
+// --kill-from X,Y     at frame 3 the level's hero is hit from that point (an enemy stands there): its ragdoll
 // --frames N          frames before the shot (default 20)
 // --size WxH          window size (default 540x960)
 // --out FILE          the PNG to write
@@ -30,7 +31,7 @@ static class Program
     static int Main(string[] args)
     {
         string? level = null, lineup = null, pose = null, output = null;
-        Vector2? heroAt = null;
+        Vector2? heroAt = null, killFrom = null;
         int facing = 1, frames = 20, width = 540, height = 960;
         bool closeup = false, hit = false;
         for (int i = 0; i < args.Length; i++)
@@ -48,6 +49,7 @@ static class Program
                 case "--size": { var p = Next().Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break; }
                 case "--closeup": closeup = true; break;
                 case "--hit": hit = true; break;
+                case "--kill-from": { var p = Next().Split(','); killFrom = new Vector2(F(p[0]), F(p[1])); break; }
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -132,6 +134,14 @@ static class Program
             if (hit && f == 3)
                 foreach (var m in models)
                     m.GetComponentInChildren<PlayerAnimationConrtoller>()?.animHit?.SetTrigger("OnHit");
+            if (killFrom is { } from && f == 3 && World.FindObjectOfType<PlayerController>() is { } victim)
+            {
+                var attacker = new Node("Enemy") { Tag = "Enemy", Position = new Vector3(from.X, from.Y, -6.9f) };
+                attacker.AddComponent<EnemyController>();
+                rt.Step(1f / 60f);
+                victim.StartGame();
+                victim.OnHit(attacker.Position, false);
+            }
             if (pose != null) Hold(models, pose);
             window.BeginFrame(rt);
             rt.Step(1f / 60f);

@@ -43,6 +43,23 @@ WEB_R = HAND_R + "/WebR"
 HIT_FLASH = SPINE + "/HitFlash"
 TORSO = SPINE + "/Torso"
 
+# ---------------------------------------------------------------- ragdoll parts
+# Each joint that goes loose at a death carries a rigid body and one collider, on layer "Ragdoll" (which touches
+# only the room). RagdollView keeps them kinematic with the colliders off while the animator poses the body,
+# and holds each part at its joint once loose. The mass sets the throw: the death impulse (12, 30, 0) lifts a
+# part of 4 by 7.5 units a second.
+PART_MASS = 4
+RAGDOLL_LAYER = "Ragdoll"
+
+
+def _ragdoll_part(collider, fields):
+    """The rigid body and collider of one ragdoll part (both off until the death)."""
+    return [
+        comp("Rigidbody", {"Mass": PART_MASS, "UseGravity": True, "IsKinematic": True, "AngularDrag": 2,
+                           "Constraints": "FreezePositionZ"}),
+        comp(collider, dict(fields), enabled=False),
+    ]
+
 
 def _arm(side, mats):
     s = 1 if side == "R" else -1
@@ -62,7 +79,9 @@ def _arm(side, mats):
         part("Glove", "Box", mats["accent"], scale=(0.15, 0.15, 0.16)),
         web,
     ])
-    return node(f"Arm{side}", pos=(s * SHOULDER[0], SHOULDER[1], 0), children=[
+    return node(f"Arm{side}", pos=(s * SHOULDER[0], SHOULDER[1], 0), layer=RAGDOLL_LAYER,
+                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.08, "Height": 0.55, "Direction": 1, "Center": [0, -0.25, 0]}),
+                children=[
         part("Shoulder", "Sphere", mats["suit"], scale=0.19),
         part("ArmMesh", "Capsule", mats["suit"], pos=(0, -0.21, 0), scale=(0.15, 0.21, 0.15)),
         part("Cuff", "Box", mats["trim"], pos=(0, -0.37, 0), scale=(0.165, 0.035, 0.165)),
@@ -77,7 +96,9 @@ def _leg(side, mats):
         part("Stripe", "Box", mats["trim"], pos=(s * 0.081, -0.12, 0), scale=(0.006, 0.2, 0.03)),
         part("Boot", "Box", mats["accent"], pos=(0, SOLE_Y + 0.05, (TOE_Z + HEEL_Z) / 2), scale=(0.18, 0.1, TOE_Z - HEEL_Z)),
     ])
-    return node(f"Leg{side}", pos=(s * LEG_X, LEG_Y, 0), children=[
+    return node(f"Leg{side}", pos=(s * LEG_X, LEG_Y, 0), layer=RAGDOLL_LAYER,
+                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.09, "Height": 0.64, "Direction": 1, "Center": [0, -0.3, 0]}),
+                children=[
         part("ThighMesh", "Capsule", mats["suit"], pos=(0, -0.13, 0), scale=(0.175, 0.155, 0.175)),
         part("Stripe", "Box", mats["trim"], pos=(s * 0.089, -0.13, 0), scale=(0.006, 0.22, 0.03)),
         knee,
@@ -114,18 +135,24 @@ def _head(mats):
     for sx in (1, -1):
         eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", "Material/Hero/Eye",
                          pos=(sx * 0.125, 0.235, 0.175), rot=(0, sx * 35, 0), scale=(0.07, 0.15, 0.12)))
-    return node("Head", pos=(0, HEAD_Y, 0), children=[
+    return node("Head", pos=(0, HEAD_Y, 0), layer=RAGDOLL_LAYER,
+                components=_ragdoll_part("SphereCollider", {"Radius": 0.24, "Center": [0, 0.2, 0]}),
+                children=[
         part("HeadMesh", "Sphere", mats["suit"], pos=(0, 0.2, 0), scale=(0.48, 0.5, 0.48)),
     ] + eyes)
 
 
 def _rig(mats, skin):
-    spine = node("Spine", pos=(0, SPINE_Y, 0), children=_torso(mats, skin) + [_head(mats), _arm("L", mats), _arm("R", mats)])
-    hips = node("Hips", pos=(0, HIP_Y, 0), children=[
+    spine = node("Spine", pos=(0, SPINE_Y, 0), layer=RAGDOLL_LAYER,
+                 components=_ragdoll_part("BoxCollider", {"Size": [0.46, 0.5, 0.34], "Center": [0, 0.24, 0]}),
+                 children=_torso(mats, skin) + [_head(mats), _arm("L", mats), _arm("R", mats)])
+    hips = node("Hips", pos=(0, HIP_Y, 0), layer=RAGDOLL_LAYER,
+                components=_ragdoll_part("BoxCollider", {"Size": [0.4, 0.2, 0.3], "Center": [0, -0.02, 0]}),
+                children=[
         part("HipsMesh", "Box", mats["accent"], pos=(0, -0.02, 0), scale=(0.4, 0.17, 0.3)),
         _leg("L", mats), _leg("R", mats), spine,
     ])
-    # The ragdoll holder: the animated body. Its physics parts come with the end-of-run work.
+    # The ragdoll holder: the animated body, whose joints are the ragdoll's parts.
     return node(RIG, children=[hips])
 
 
@@ -150,6 +177,7 @@ def model(skin):
     mats = {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim"}
     return node(f"Player_{skin}", components=[
         comp("Animator", {"Controller": asset(CONTROLLER)}),
+        comp("RagdollView", {"anim": ref(".", "Animator")}),
         comp("PlayerAnimationConrtoller", {
             "anim": ref(".", "Animator"),
             "direction": ref("Aim/Direction"),
