@@ -88,6 +88,7 @@ public partial class EnemyController : Component
     const float DeadCapsuleHeight = 0.5f;
     const string DeathMaterialPath = "Material/EnemyDie";
     static readonly Vector3 FxOffset = new(0f, 1.5f, 0f);
+    static readonly int GroundMask = Layers.GetMask("Default");
 
     [NotSerialized] public RagdollView? ragdoll;
     [NotSerialized] public string lastKilledBy = "";
@@ -290,7 +291,7 @@ public partial class EnemyController : Component
         if (isFail)
         {
             var origin = Node.Position + new Vector3(0f, GroundRayLift, 0f);
-            if (Phys.Raycast(origin, new Vector3(0f, -1f, 0f), out var hit, GroundRayLift + GroundRayReach, Layers.GetMask("Default"))
+            if (Phys.Raycast(origin, new Vector3(0f, -1f, 0f), out var hit, GroundRayLift + GroundRayReach, GroundMask)
                 && hit.Collider != null && hit.Collider.Node.CompareTag("Ground"))
             {
                 isFail = false;

@@ -60,6 +60,9 @@ public class DeathTests
         Assert.Contains(enemy, r.Map.listEnemy);     // kept in the list, counted as gone
         Assert.Equal(1, r.Map.CountEnemyAlive());
         Assert.True(other.isAlive);
+        // The loose parts shrink away without a word from the physics (no zero-size shapes reach it).
+        lock (r.Room.Game.LogLines)
+            Assert.DoesNotContain(r.Room.Game.LogLines, l => l.StartsWith("warning:") || l.StartsWith("error:"));
     }
 
     [Fact]
