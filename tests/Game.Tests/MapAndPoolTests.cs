@@ -85,7 +85,7 @@ public class MapAndPoolTests
         Assert.Equal(4, ObjectPool.Instance.pooledObjects[template].Count);
         Assert.All(spawned, s => Assert.False(s.ActiveSelf));
         // first in, first out: the oldest given-back copy comes out first
-        Assert.Same(spawned[0], pool.CreatePoolByType(null, POOL_TYPE.FX_HIT));   // unlisted type: first entry
+        Assert.Same(spawned[0], pool.CreatePoolByType(null, POOL_TYPE.CASH));   // unlisted type: first entry
     }
 
     [Fact]

@@ -28,9 +28,30 @@ public sealed class ControlPool : Singleton<ControlPool>
 
     public override void Start() => CreateObjectPoolInGame();
 
+    // Effects every fight needs: a scene that does not list them gets these templates, so a kill never
+    // spawns some other entry's effect in their place.
+    static readonly (POOL_TYPE type, string path, int number)[] DefaultEntries =
+    {
+        (POOL_TYPE.FX_BLOOD, "Effects/FxBlood", 4),
+        (POOL_TYPE.FX_HIT, "Effects/FxHit", 4),
+    };
+
     public void CreateObjectPoolInGame()
     {
+        AddDefaultEntries();
         foreach (var item in listPool) ObjectPool.CreatePool(item.go, item.number);
+    }
+
+    void AddDefaultEntries()
+    {
+        foreach (var (type, path, number) in DefaultEntries)
+        {
+            bool listed = false;
+            foreach (var item in listPool) if (item.type == type) { listed = true; break; }
+            if (listed) continue;
+            var template = Vortana.Engine.Assets.Resources.Load<Vortana.Engine.Assets.Template>(path);
+            if (template != null) listPool.Add(new ItemPool(type, number, template.Root));
+        }
     }
 
     /// <summary>Index of the first entry of that type; 0 when none matches (an unlisted type spawns the first entry's template).</summary>

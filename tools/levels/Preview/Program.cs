@@ -34,6 +34,8 @@ static class Program
         Vector2? heroAt = null, killFrom = null;
         int facing = 1, frames = 20, width = 540, height = 960;
         bool closeup = false, hit = false;
+        var enemies = new List<string>();
+        string? enemyPose = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -50,6 +52,8 @@ static class Program
                 case "--closeup": closeup = true; break;
                 case "--hit": hit = true; break;
                 case "--kill-from": { var p = Next().Split(','); killFrom = new Vector2(F(p[0]), F(p[1])); break; }
+                case "--enemy": enemies.Add(Next()); break;
+                case "--enemy-pose": enemyPose = Next(); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -129,6 +133,21 @@ static class Program
             camNode.LocalPosition = new Vector3(0, 0, -28.9f + 22f - (3.2f + rows * 2.4f));
         }
 
+        // --enemy Enemies/EnemySword@x,y[,facing]: an enemy standing there, facing +x (1) or -x (-1)
+        var enemyModels = new List<Node>();
+        foreach (var spec in enemies)
+        {
+            var at = spec.Split('@');
+            var p = at.Length > 1 ? at[1].Split(',') : new[] { "0", "0" };
+            var e = db.Instantiate(at[0]);
+            if (e == null) { Console.Error.WriteLine($"no enemy {at[0]}"); return 1; }
+            e.Position = new Vector3(F(p[0]), F(p[1]), -6.9f);
+            if (p.Length > 2) e.LocalScale = new Vector3(1, 1, F(p[2]));
+            if (e.ChildCount > 0) enemyModels.Add(e.GetChild(0));
+            var spotted = e.GetComponent<Vortana.Controller.EnemyController>()?.animSpotted;
+            if (spotted != null) spotted.Node.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        }
+
         for (int f = 0; f < frames; f++)
         {
             if (hit && f == 3)
@@ -143,9 +162,11 @@ static class Program
                 victim.OnHit(attacker.Position, false);
             }
             if (pose != null) Hold(models, pose);
+            if (enemyPose != null) Hold(enemyModels, enemyPose);
             window.BeginFrame(rt);
             rt.Step(1f / 60f);
             if (pose != null) Hold(models, pose);
+            if (enemyPose != null) Hold(enemyModels, enemyPose);
             window.Draw(rt);
         }
         window.SaveScreenshot(Path.GetFullPath(output));
