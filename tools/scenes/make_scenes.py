@@ -36,10 +36,11 @@ def image(color, radius=0, outline=0, outline_color=INK, raycast=True, **extra):
     return {"type": "Image", "fields": f}
 
 
-def label(text, size=56, color=TEXT, bold=False, align="MiddleCenter", outline=0, outline_color=INK):
-    return {"type": "Label", "fields": {"text": text, "FontSize": size, "Color": color, "Bold": bold,
-                                         "Alignment": align, "OutlineWidth": outline, "OutlineColor": outline_color,
-                                         "RaycastTarget": False}}
+def label(text, size=56, color=TEXT, bold=False, align="MiddleCenter", outline=0, outline_color=INK, **extra):
+    f = {"text": text, "FontSize": size, "Color": color, "Bold": bold,
+         "Alignment": align, "OutlineWidth": outline, "OutlineColor": outline_color, "RaycastTarget": False}
+    f.update(extra)
+    return {"type": "Label", "fields": f}
 
 
 def node(name, components, children=None, active=True):
@@ -154,10 +155,11 @@ def all_but(*layers):
 # The close-up: a picture at the top right, under the in-game top bar (fractions of the play area, from the top left).
 CLOSE_UP_RECT = (0.60, 0.105, 0.36, 0.20)
 
-# The banners sit in front of the interface camera where their labels are: 560 reference pixels from the top
-# of the 1920-pixel play area, at 10 units, with a 40° field of view (10 × tan 20° × (1 − 2 × 560/1920) ≈ 1.52).
-BANNER_LABEL_Y = -560
-BANNER_AT = [0, 1.52, 10]
+# The banners sit in front of the interface camera where their labels are: 720 reference pixels from the top
+# of the 1920-pixel play area (clear of the close-up), at 10 units, with a 40° field of view
+# (10 × tan 20° × (1 − 2 × 720/1920) ≈ 0.91).
+BANNER_LABEL_Y = -720
+BANNER_AT = [0, 0.91, 10]
 
 # One banner per streak step, from the second kill: (file, label, colour, accent) growing in size and heat.
 BANNERS = [
@@ -212,9 +214,10 @@ def combo_canvas():
     """The banners' words, under the game's screens (a result screen dims them); each shows with its banner."""
     labels = []
     for i, (_, text, colour, accent) in enumerate(BANNERS):
-        size = 96 + 8 * i
-        labels.append(node(f"Banner{i}", [rect((0.5, 1), (0, BANNER_LABEL_Y), (1040, 240)),
-                                          label(text, size=size, color=colour, bold=True, outline=8 + i, outline_color=INK)],
+        size = 100 + 7 * i
+        labels.append(node(f"Banner{i}", [rect((0.5, 1), (0, BANNER_LABEL_Y), (1000, 200)),
+                                          label(text, size=size, color=colour, bold=True, outline=8 + i,
+                                                Wrap=False, ShrinkToFit=True, MinFontSize=60)],
                            [text_node("Streak", f"×{i + 2}" if i < len(BANNERS) - 1 else "×9+", (0.5, 0), (0, -30), (400, 80),
                                       size=52 + 2 * i, color=accent, bold=True, outline=5)],
                            active=False))
@@ -236,8 +239,8 @@ def fx_combo(step):
         return {"type": "ParticleSystem", "fields": base}
     children = [
         node("Ring", [ps(Duration=0.5, Bursts=[{"Time": 0, "Count": 1}], Radius=0, StartSpeedMin=0, StartSpeedMax=0,
-                         StartLifetimeMin=0.45, StartLifetimeMax=0.45, StartSizeMin=1.2 + 0.6 * g, StartSizeMax=1.2 + 0.6 * g,
-                         EndSize=4.5 + 2 * g, Sprite="Ring", StartColorMin=accent, StartColorMax=colour, MaxParticles=1)]),
+                         StartLifetimeMin=0.45, StartLifetimeMax=0.45, StartSizeMin=1.0 + 0.4 * g, StartSizeMax=1.0 + 0.4 * g,
+                         EndSize=3.5 + 1.5 * g, Sprite="Ring", StartColorMin=accent + "B0", StartColorMax=colour + "B0", MaxParticles=1)]),
         node("Glow", [ps(Duration=1, Loop=True, RateOverTime=10 + 14 * g, Radius=1.1 + 0.5 * g, StartSpeedMin=0.1, StartSpeedMax=0.5,
                          StartLifetimeMin=0.6, StartLifetimeMax=1.0, StartSizeMin=0.4 + 0.3 * g, StartSizeMax=0.8 + 0.5 * g, EndSize=1.6,
                          Sprite="SoftCircle", StartColorMin=accent + "88", StartColorMax=colour + "66", MaxParticles=48)]),
@@ -245,15 +248,15 @@ def fx_combo(step):
     if step >= 3:
         children.append(node("Sparks", [ps(Duration=0.3, Bursts=[{"Time": 0, "Count": 10 + 6 * step}], Radius=0.3,
                                            StartSpeedMin=4 + 2 * g, StartSpeedMax=7 + 4 * g, StartLifetimeMin=0.3, StartLifetimeMax=0.6,
-                                           StartSizeMin=0.08, StartSizeMax=0.14, RenderMode="Stretched", LengthScale=4,
-                                           SpeedScale=0.04, GravityModifier=0.6, Drag=1.5, Sprite="Circle",
+                                           StartSizeMin=0.04, StartSizeMax=0.07, RenderMode="Stretched", LengthScale=3,
+                                           SpeedScale=0.03, GravityModifier=0.6, Drag=1.5, Sprite="Circle",
                                            StartColorMin="#FFFFFF", StartColorMax=colour, MaxParticles=64)]))
     for c in children:
         c["layer"] = "UI"
     return {"name": name, "layer": "UI", "components": [
-        ps(Duration=0.4, Bursts=[{"Time": 0, "Count": 14 + 5 * step}], Radius=0.5 + 0.3 * g, StartSpeedMin=2.5 + 2 * g,
-           StartSpeedMax=4.5 + 3 * g, StartLifetimeMin=0.5, StartLifetimeMax=0.8 + 0.3 * g, StartSizeMin=0.3 + 0.15 * g,
-           StartSizeMax=0.5 + 0.3 * g, EndSize=0.2, Drag=2.5, Sprite="Star", RotationSpeedMin=-180, RotationSpeedMax=180,
+        ps(Duration=0.4, Bursts=[{"Time": 0, "Count": 10 + 3 * step}], Radius=0.5 + 0.3 * g, StartSpeedMin=1.5 + 1.5 * g,
+           StartSpeedMax=3 + 2 * g, StartLifetimeMin=0.45, StartLifetimeMax=0.65 + 0.2 * g, StartSizeMin=0.25 + 0.1 * g,
+           StartSizeMax=0.4 + 0.2 * g, EndSize=0.2, Drag=3.5, Sprite="Star", RotationSpeedMin=-180, RotationSpeedMax=180,
            StartColorMin=colour, StartColorMax=accent, MaxParticles=64),
     ], "children": children}
 
