@@ -22,19 +22,25 @@ public class CameraShake : Singleton<CameraShake>
     // The shake's own random stream: a kill's shake must not change what the game's random draws give later.
     readonly Rng _rng = new(0x5A4E);
     float _lastLeft;
+    Node? _restOf;   // the node originalPos was taken from
 
     public override void Awake()
     {
         camTransform ??= Node;
     }
 
-    public override void OnEnable()
+    public override void OnEnable() => TakeRest();
+
+    void TakeRest()
     {
+        _restOf = camTransform;
         if (camTransform != null) originalPos = camTransform.LocalPosition;
     }
 
     public override void Update()
     {
+        // a node handed over after the shake was switched on rests where it was then, not where the old one did
+        if (camTransform != _restOf) TakeRest();
         var target = camTransform;
         if (target == null || !target.Exists) return;
         if (shakeDuration > 0f)
