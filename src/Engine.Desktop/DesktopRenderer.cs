@@ -281,28 +281,8 @@ public sealed class DesktopRenderer : IDisposable
     bool PrepareShadows(Camera cam, Light? sun)
     {
         if (!ShadowsEnabled || !RenderSettings.Shadows || sun == null || !sun.Shadows) return false;
-        int size = Math.Clamp(RenderSettings.ShadowMapSize, 256, 8192);
-        if (_shadow == null || _shadow.Size != size)
-        {
-            _shadow?.Dispose();
-            _shadow = new ShadowMap(size);
-        }
-        if (!_shadow.Valid) return false;
-        _shadow.Fit(cam, sun.Direction);
-
-        Rl.Raylib.BeginTextureMode(_shadow.Target);
-        Rl.Raylib.ClearBackground(new Rl.Color(255, 255, 255, 255));
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
-        Rl.Rlgl.PushMatrix();
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(_shadow.Projection);
-        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
-        Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(_shadow.View);
-        Rl.Rlgl.EnableDepthTest();
-        // back faces into the map: lit faces never shadow themselves
-        Rl.Rlgl.SetCullFace(0);
-        // casters grouped by mesh: one instanced draw per shape
+        // casters grouped by mesh: one instanced draw per shape. A camera that sees none (an overlay of
+        // effects or interface layers) has no shadow to draw and skips the pass.
         var meshes = _queue.Meshes;
         int mask = cam.CullingMask;
         _opaqueCount = 0;
@@ -319,6 +299,28 @@ public sealed class DesktopRenderer : IDisposable
                 MeshKey = RuntimeHelpers.GetHashCode(m), Flags = IsOpen(m) ? Open : 0, Index = i, Mesh = m, Material = _fallback,
             });
         }
+        if (_opaqueCount == 0) return false;
+        int size = Math.Clamp(RenderSettings.ShadowMapSize, 256, 8192);
+        if (_shadow == null || _shadow.Size != size)
+        {
+            _shadow?.Dispose();
+            _shadow = new ShadowMap(size);
+        }
+        if (!_shadow.Valid) { ClearRefs(_opaque, _opaqueCount); return false; }
+        _shadow.Fit(cam, sun.Direction);
+
+        Rl.Raylib.BeginTextureMode(_shadow.Target);
+        Rl.Raylib.ClearBackground(new Rl.Color(255, 255, 255, 255));
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(_shadow.Projection);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(_shadow.View);
+        Rl.Rlgl.EnableDepthTest();
+        // back faces into the map: lit faces never shadow themselves
+        Rl.Rlgl.SetCullFace(0);
         PrepareModels();
         var items = _opaque.AsSpan(0, _opaqueCount);
         Sorting.Sort(items, new ByMesh());
