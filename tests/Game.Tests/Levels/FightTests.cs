@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vortana.Controller;
+
+namespace Vortana.Game.Tests.Levels;
+
+/// <summary>
+/// What the fights teach, where a solution cannot show it: the solutions (tests/Game.Tests/Solutions) prove each
+/// fight can be won, these show the lines that lose.
+/// </summary>
+public class FightTests
+{
+    /// <summary>The level's start of play, as the game screen gives it: the hero, then the enemies' sight.</summary>
+    static void StartPlay(LevelWorld w)
+    {
+        w.Hero!.isStartGame = true;
+        MapView.Instance.OnStartGame();
+        w.Game.Host.Run(20);
+    }
+
+    [Fact]
+    public void Level_5s_guard_cuts_down_a_hero_that_lands_in_front_of_it_and_not_one_that_waits_behind_it()
+    {
+        // the careless line: up the left wall, then down onto the platform in front of the sword
+        using (var w = new LevelWorld("Levels/Level 5"))
+        {
+            StartPlay(w);
+            var hero = w.Hero!;
+            var guard = w.Level!.Find("Enemies/EnemySword_1")!.GetComponent<EnemyController>()!;
+            w.AimAt(new Vector3(-3.8f, 5.9f, hero.Node.Position.Z));
+            w.Release();
+            Assert.Equal(IDLE_STATE.WALL, hero.IdleState);
+            Assert.Equal(0, guard.state);                   // out of its sight up on the left wall
+            w.AimAt(new Vector3(-0.25f, 5f, hero.Node.Position.Z));
+            w.Release();
+            var at = hero.Node.Position;
+            Assert.True(hero.IdleState == IDLE_STATE.GROUND && MathF.Abs(at.Y - 5.8f) < 0.05f && at.X < guard.Node.Position.X,
+                $"the hero did not land on the platform in front of the guard: {hero.IdleState} at {at}");
+            Assert.True(guard.isAlive, "the line onto the platform touched the guard");
+            Assert.True(w.Game.Host.RunUntil(() => PlayerController.isGameOver, 3 * 60), "the guard never cut the hero down");
+            Assert.True(guard.isAlive);
+        }
+
+        // behind it, on the right wall at the platform's height, the hero is seen but out of reach
+        using (var w = new LevelWorld("Levels/Level 5"))
+        {
+            StartPlay(w);
+            var hero = w.Hero!;
+            var guard = w.Level!.Find("Enemies/EnemySword_1")!.GetComponent<EnemyController>()!;
+            w.AimAt(new Vector3(3.8f, 4.5f, hero.Node.Position.Z));
+            w.Release();
+            Assert.Equal(IDLE_STATE.WALL, hero.IdleState);
+            w.Game.Host.Run(4 * 60);
+            Assert.NotEqual(0, guard.state);                // it saw the hero and swung at the air
+            Assert.False(PlayerController.isGameOver, "the guard reached the hero on the wall behind it");
+        }
+    }
+}
