@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vortana.Controller;
+using Vortana.Engine;
 
 namespace Vortana.Game.Tests.Levels;
 
@@ -18,7 +19,7 @@ public class FightTests
     }
 
     [Fact]
-    public void Level_5s_guard_cuts_down_a_hero_that_lands_in_front_of_it_and_not_one_that_waits_behind_it()
+    public void Level_5s_guard_cuts_down_a_hero_that_lands_in_front_of_it_at_normal_speed_and_not_one_that_waits_behind_it()
     {
         // the careless line: up the left wall, then down onto the platform in front of the sword
         using (var w = new LevelWorld("Levels/Level 5"))
@@ -36,6 +37,8 @@ public class FightTests
             Assert.True(hero.IdleState == IDLE_STATE.GROUND && MathF.Abs(at.Y - 5.8f) < 0.05f && at.X < guard.Node.Position.X,
                 $"the hero did not land on the platform in front of the guard: {hero.IdleState} at {at}");
             Assert.True(guard.isAlive, "the line onto the platform touched the guard");
+            // the rays ahead saw the guard on the way down and slowed the game for a blow that never came
+            Assert.True(Time.TimeScale == 1f, $"landed short of the guard, the game still runs at {Time.TimeScale}");
             Assert.True(w.Game.Host.RunUntil(() => PlayerController.isGameOver, 3 * 60), "the guard never cut the hero down");
             Assert.True(guard.isAlive);
         }
