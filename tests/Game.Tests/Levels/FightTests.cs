@@ -57,4 +57,21 @@ public class FightTests
             Assert.False(PlayerController.isGameOver, "the guard reached the hero on the wall behind it");
         }
     }
+
+    [Fact]
+    public void Level_3s_streak_along_the_floor_kills_both_and_the_hero_stays_where_it_lands()
+    {
+        using var w = new LevelWorld("Levels/Level 3");
+        StartPlay(w);
+        var hero = w.Hero!;
+        var enemies = MapView.Instance.listEnemy;
+        Assert.Equal(2, enemies.Count);
+        w.Shoot(1, 0);      // along the floor to the right wall, through both
+        Assert.All(enemies, e => Assert.False(e.isAlive, $"{e.Node.Name} still stands"));
+        // the dead bodies' small capsules lie on the line: they must neither stop nor shove the hero
+        w.Game.Host.Run(3 * 60);
+        var at = hero.Node.Position;
+        Assert.True(hero.IdleState == IDLE_STATE.WALL && MathF.Abs(at.X - 3.33f) < 0.02f && MathF.Abs(at.Y - 0.8f) < 0.02f,
+            $"the hero moved off its landing: {hero.IdleState} at {at}");
+    }
 }
