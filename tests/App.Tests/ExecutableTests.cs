@@ -208,9 +208,12 @@ public class ExecutableTests : IDisposable
         File.WriteAllText(input, ScriptedMinute);
         var first = Scripted(input);
         var second = Scripted(input);
-        // a run worth comparing: it boots, plays and shoots
+        // a run worth comparing: it boots, plays, shoots, and wins the first room's fight (its seventh shot takes
+        // the enemy: a kill, its ragdoll and the end of the tutorial are in what is compared)
         Assert.Contains(first.Named("screen"), e => e.GetProperty("name").GetString() == "GAME");
-        Assert.True(first.Named("web").Count(e => e.GetProperty("what").GetString() == "shot") >= 8, "the hero should have shot the web");
+        Assert.True(first.Named("web").Count(e => e.GetProperty("what").GetString() == "shot") >= 6, "the hero should have shot the web");
+        Assert.Contains(first.Named("enemy"), e => e.GetProperty("what").GetString() == "killed");
+        Assert.Contains(first.Named("run"), e => e.GetProperty("what").GetString() == "won");
         Assert.Contains(first.Named("log"), e => e.GetProperty("line").GetString()!.Contains("remote config"));
         Assert.Contains(first.Named("time_scale"), e => e.TryGetProperty("writer", out var w) && w.GetString() == "pause");
         Assert.Equal(first.Out, second.Out);

@@ -4,11 +4,13 @@ namespace Vortana.Soak.Tests;
 
 /// <summary>
 /// Each of the soak's detectors fires on the fault it is there for, with the right kind and the frame it
-/// happened on, and a clean run of the same level reports nothing. Short runs of one campaign level.
+/// happened on, and a clean run of the same level reports nothing. Short runs of one campaign level with no fight.
 /// </summary>
 public sealed class SoakDetectorTests
 {
-    const string Level = "Levels/Level 1";
+    // A room with no fight (yet: its boss comes later), so the hero stays in play for the whole run; in a fight
+    // the random presses soon win or lose it and the rest of the run is the result screen.
+    const string Level = "Levels/Level 10";
     const double Seconds = 30;
     const int Seed = 1;
     /// <summary>Past the Play tap and the level's start, so the hero is well in play; off the soak's half-second beat.</summary>

@@ -140,7 +140,24 @@ public partial class EnemyController : Component
         if (animSpotted != null) animSpotted.Enabled = false;
         ragdoll = GetComponentInChildren<RagdollView>(includeInactive: true);
         GatherRenderers();
+        KeepTheDeadApart();
         EmitEnemy("spawned");
+    }
+
+    static readonly string[] DeadIgnores = { "Player", "PlayerMove", "PlayerBack", "Enemy", "Boss" };
+
+    // A dead enemy's small capsule rests on the ground and nothing else: a hero flying through it would be
+    // stopped on it and shoved (squeezed against a wall, the hero was pushed up it and drifted to the ceiling),
+    // and a living enemy would be pushed about.
+    static void KeepTheDeadApart()
+    {
+        int dead = Layers.NameToLayer("EnemyDie");
+        if (dead < 0) return;
+        foreach (var name in DeadIgnores)
+        {
+            int other = Layers.NameToLayer(name);
+            if (other >= 0 && !Phys.GetIgnoreLayerCollision(dead, other)) Phys.IgnoreLayerCollision(dead, other);
+        }
     }
 
     // The death look covers the whole primitive body, not only the torso: every renderer of the model that is

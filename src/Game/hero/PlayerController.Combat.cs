@@ -232,6 +232,12 @@ public partial class PlayerController
             }
             // A boss on its last point slows the game down too; that comes with the bosses (it needs their points).
         }
+        EndAboutToHit();
+    }
+
+    /// <summary>No blow in reach any more: normal speed, unless the kill slow motion or a press holds it.</summary>
+    void EndAboutToHit()
+    {
         if (enemyAboutAttack == null) return;
         var boss = enemyAboutAttack ? enemyAboutAttack!.GetComponent<BossController>() : null;
         if (boss != null && !boss.isAlive) return;

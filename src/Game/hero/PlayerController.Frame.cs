@@ -44,7 +44,9 @@ public partial class PlayerController
             if (!AimAndTarget()) return;
         }
 
-        // 9. A hero moving along a web looks ahead for the blow it is about to land.
+        // 9. A hero moving along a web looks ahead for the blow it is about to land; one that stopped short of
+        // it (landed in front of the enemy) has no blow coming and gets the normal speed back.
         if (Node.Layer == LayerPlayerMove) AboutToHitCheck();
+        else if (enemyAboutAttack != null) EndAboutToHit();
     }
 }

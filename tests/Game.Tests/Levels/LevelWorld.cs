@@ -17,7 +17,9 @@ sealed class LevelWorld : IDisposable
     public PlayerController? Hero { get; }
     public AssetDatabase Assets => Game.Runtime.Assets;
 
-    public LevelWorld(string? levelPath = null)
+    /// <param name="enemies">false: the room's enemies are taken out before the first frame, for tests of its
+    /// surfaces and moves (a flight through an enemy would end the run there)</param>
+    public LevelWorld(string? levelPath = null, bool enemies = true)
     {
         Game = new GameFixture();
         RenderingAssets.Register(Assets);
@@ -27,6 +29,11 @@ sealed class LevelWorld : IDisposable
         if (levelPath == null) return;
         Level = Assets.Instantiate(levelPath);
         Assert.True(Level != null, $"{levelPath} did not load: {string.Join(" | ", Game.LogLines)}");
+        if (!enemies && Level!.Find("Enemies") is { } placed)
+        {
+            Level.GetComponent<MapView>()?.listEnemy.Clear();
+            placed.Destroy();
+        }
         Game.Host.Step();
         Hero = Level!.GetComponentInChildren<PlayerController>();
     }

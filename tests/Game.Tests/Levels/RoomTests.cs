@@ -78,7 +78,7 @@ public class RoomTests
     [Fact]
     public void The_corrector_snaps_points_to_the_lines_of_a_room()
     {
-        using var w = new LevelWorld("Levels/Level 1");
+        using var w = new LevelWorld("Levels/Level 1", enemies: false);
         var check = w.Hero!.playerCheck!;
         var cases = new (Vector3 Point, Vector3 Expected, string What)[]
         {
@@ -109,7 +109,7 @@ public class RoomTests
     [Fact]
     public void Level_1_slides_along_the_floor_and_the_wall_between_flights()
     {
-        using var w = new LevelWorld("Levels/Level 1");
+        using var w = new LevelWorld("Levels/Level 1", enemies: false);
         w.Shoot(1, -0.25f);     // at the floor ahead, the floor it stands on: a slide
         Lands(w, IDLE_STATE.GROUND, 0.2f, 0.8f, "slide along the floor");
         w.Shoot(1, 0.1f);
@@ -124,7 +124,7 @@ public class RoomTests
     [Fact]
     public void Level_2_crosses_from_wall_to_wall_over_the_step()
     {
-        using var w = new LevelWorld("Levels/Level 2");
+        using var w = new LevelWorld("Levels/Level 2", enemies: false);
         w.Shoot(-1, 0.2f);
         Lands(w, IDLE_STATE.WALL, -3.33f, 1.0f, "flight to the left wall");
         Assert.Equal(-1, w.Hero!.Facing);
@@ -150,7 +150,7 @@ public class RoomTests
     [Fact]
     public void Level_3_misses_through_the_open_corner_and_reaches_its_part_ceiling()
     {
-        using var w = new LevelWorld("Levels/Level 3");
+        using var w = new LevelWorld("Levels/Level 3", enemies: false);
         AimsIntoNothing(w, -0.3f, 1);   // over the low left wall and past the ceiling's end
         w.Release();
         // the press itself aimed along the facing, at the right wall: that target stayed
@@ -162,7 +162,7 @@ public class RoomTests
     [Fact]
     public void Level_4_has_a_long_flight_from_the_floor_to_the_top_ledge()
     {
-        using var w = new LevelWorld("Levels/Level 4");
+        using var w = new LevelWorld("Levels/Level 4", enemies: false);
         var start = w.Hero!.Node.Position;
         w.Shoot(5.6f, 13.2f);   // the ledge's underside, high on the right
         var end = w.Hero.Node.Position;
@@ -174,7 +174,7 @@ public class RoomTests
     [Fact]
     public void Level_5_lands_on_a_platform_and_misses_above_the_low_wall()
     {
-        using var w = new LevelWorld("Levels/Level 5");
+        using var w = new LevelWorld("Levels/Level 5", enemies: false);
         w.Shoot(1, -0.2f);
         Lands(w, IDLE_STATE.GROUND, 1.4f, 0.8f, "slide along the floor");
         w.Shoot(1, 2.5f);

@@ -46,7 +46,7 @@ public class WallLandingTests
     public void A_shot_at_the_foot_or_top_of_a_wall_lands_clear_of_floor_ceiling_and_wall(
         string room, string what, float fromX, float fromY, string aim, IDLE_STATE state, float x, float y)
     {
-        using var w = new LevelWorld(room);
+        using var w = new LevelWorld(room, enemies: false);
         bool onWall = MathF.Abs(MathF.Abs(fromX) - 3.33f) < 0.01f && fromY > 0.8f;
         w.Place(new Vector3(fromX, fromY, Z), onWall ? IDLE_STATE.WALL : IDLE_STATE.GROUND, onWall ? (fromX > 0 ? "WallRight" : "WallLeft") : "Floor");
         var parts = aim.Split(',');
@@ -69,7 +69,7 @@ public class WallLandingTests
     [InlineData("Levels/Level 5", -4.8f, 8.0f, 10f)]
     public void The_top_face_of_a_low_wall_takes_no_web(string room, float x, float top, float fromY)
     {
-        using var w = new LevelWorld(room);
+        using var w = new LevelWorld(room, enemies: false);
         w.Place(new Vector3(3.33f, fromY, Z), IDLE_STATE.WALL, "WallRight");
         var hero = w.Hero!;
         var aim = new Vector3(x, top, Z) - hero.Node.Position;
@@ -94,7 +94,7 @@ public class WallLandingTests
     [MemberData(nameof(RoomPaths))]
     public void Every_aimable_point_of_a_room_lands_clear_inside_it(string path)
     {
-        using var w = new LevelWorld(path);
+        using var w = new LevelWorld(path, enemies: false);
         var check = w.Hero!.playerCheck!;
         int mask = Layers.GetMask("Default", "ItemTouch");
         int points = 0;

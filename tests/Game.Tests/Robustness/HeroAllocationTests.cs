@@ -39,7 +39,7 @@ public class HeroAllocationTests
     [Fact]
     public void Warm_frames_of_flights_and_slow_motion_allocate_nothing()
     {
-        using var world = new LevelWorld("Levels/Level 1");
+        using var world = new LevelWorld("Levels/Level 1", enemies: false);
         var hero = world.Hero!;
         var host = world.Game.Host;
         hero.StartGame();

@@ -17,7 +17,7 @@ public class HeroFallTests
     [MemberData(nameof(DropPoints))]
     public void A_fast_fall_onto_the_floor_in_slow_motion_stays_finite_and_lands(float x)
     {
-        using var world = new LevelWorld("Levels/Level 1");
+        using var world = new LevelWorld("Levels/Level 1", enemies: false);
         var hero = world.Hero!;
         var host = world.Game.Host;
         var body = hero.Node.GetComponent<Vortana.Engine.Physics.Rigidbody>()!;

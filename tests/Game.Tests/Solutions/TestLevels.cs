@@ -56,7 +56,7 @@ sealed class TestLevels : IDisposable
 
     public TestLevels() => Directory.CreateDirectory(Path.Combine(Root, "Levels"));
 
-    /// <summary>Writes "Levels/Level <paramref name="number"/>": the room of shipped <paramref name="from"/> with the things given.</summary>
+    /// <summary>Writes "Levels/Level <paramref name="number"/>": the room of shipped <paramref name="from"/> (without its enemies) with the things given.</summary>
     public string Write(int number, string from, params Thing[] things)
     {
         var text = File.ReadAllText(Path.Combine(GameFixture.RepoRoot, "assets", from + ".prefab.json"));
@@ -64,6 +64,9 @@ sealed class TestLevels : IDisposable
         string path = "Levels/Level " + number;
         root["name"] = "Level " + number;
         var children = root["children"]!.AsArray();
+        // only the stand-ins the test places: the shipped room's own enemies go
+        for (int k = children.Count - 1; k >= 0; k--)
+            if ((string?)children[k]?["name"] == "Enemies") children.RemoveAt(k);
         int i = 0;
         foreach (var t in things)
         {

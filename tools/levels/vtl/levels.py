@@ -6,7 +6,8 @@ Rooms are described as lists of surfaces in world units: x right, y up; the room
 to 3.8 and its floor top is y = 0.
 """
 
-from .common import comp, node, part, ref, r, GAMEPLAY_Z
+from .common import comp, nested, node, part, ref, r, GAMEPLAY_Z
+from . import enemy as E
 from . import hero as H
 from . import materials as M
 from . import surfaces as S
@@ -23,9 +24,11 @@ class Room:
         self.hero_x, self.hero_ground, self.hero_on = hero_x, hero_ground, hero_on
         self.anchors, self.tutorial, self.pvp = anchors, tutorial, pvp
         self.blocks = []       # (kind, name, x0, x1, y0, y1, edge)
-        self.spawns = []       # (name, x, y): where the enemy and bot work places its characters
+        self.spawns = []       # (name, x, y): where the boss and duel work places its characters
+        self.enemies = []      # (name, x, ground top, armed, facing)
         self.moves = []        # what a player can do here, for the README and the tests
         self.hero_overrides = None
+        self.fight = ""        # what the room's fight teaches, for the README
 
     def add(self, kind, name, x0, x1, y0, y1, edge=None):
         self.blocks.append((kind, name, x0, x1, y0, y1, edge))
@@ -55,49 +58,71 @@ class Room:
         self.spawns.append((name, x, y))
         return self
 
+    def enemy(self, x, ground_top, armed=False, facing=-1):
+        """An enemy standing with its feet on a ground whose top is ground_top, looking along facing (+1 right,
+        -1 left: toward where the hero starts, in most rooms)."""
+        name = f"{'EnemySword' if armed else 'Enemy'}_{len(self.enemies) + 1}"
+        self.enemies.append((name, x, ground_top, armed, facing))
+        return self
+
 
 # ---------------------------------------------------------------- the rooms
 
 def rooms():
     out = []
 
-    t1 = Room("Levels/TutorialRoom1", bg=1, hero_x=-2.4, tutorial=True, note="first shot: fly from the floor to the right wall")
+    # The fights. Each room teaches one thing; its line is in the README's table and the solver's solution
+    # (tools/levels/solutions) proves it can be won. A flying hero kills what it touches; a sword hurts only a
+    # hero at rest within its reach (about a body length in front), 1.2 s after it was spotted and every 1.8 s
+    # while it stays within the sight box (3 units either side, from half a unit under the feet to 3.5 above).
+
+    t1 = Room("Levels/TutorialRoom1", bg=1, hero_x=-2.4, tutorial=True, note="one enemy in reach: any low line to the right takes it")
     t1.floor().left_wall().right_wall().ceiling()
-    t1.spawn("Enemy_1", 2.6, 0.0)
+    t1.enemy(1.6, 0.0)
     t1.moves = ["flight to the right wall", "slide along the floor"]
+    t1.fight = "one enemy on the floor ahead: a slide along the floor or a low flight to the right wall runs through it"
     out.append(t1)
 
-    t2 = Room("Levels/TutorialRoom2", bg=2, hero_x=-2.0, tutorial=True, note="up to a ceiling")
+    t2 = Room("Levels/TutorialRoom2", bg=2, hero_x=-2.0, tutorial=True, note="up to a ceiling, then down onto the enemy behind the step")
     t2.floor().left_wall().right_wall().ceiling(bottom=10.0)
-    t2.spawn("Enemy_1", 2.4, 0.0)
-    t2.moves = ["flight to the ceiling"]
+    t2.floor(0.0, 1.2, 3.0, name="Step")
+    t2.enemy(2.5, 0.0)
+    t2.moves = ["flight to the ceiling", "flight to a ground (the step)"]
+    t2.fight = "an enemy behind a high step: no line along the floor reaches it; from the ceiling (or the right wall) a flight down runs through it"
     out.append(t2)
 
     t3 = Room("Levels/TutorialRoom3", bg=3, hero_x=-2.6, tutorial=True,
-              note="the scripted aim (up and to the right) meets the right wall at about y = 3.5")
+              note="the scripted aim (up and to the right) meets the right wall at about y = 3.4, through the enemy on the step")
     t3.floor().left_wall().right_wall().ceiling()
-    t3.spawn("Enemy_1", 1.6, 0.0)
+    t3.floor(2.2, IN, 1.6, name="Step")
+    t3.enemy(3.0, 1.6)
     t3.moves = ["flight to the right wall along the scripted aim"]
+    t3.fight = "an enemy up on a step at the right wall: the scripted aim up and to the right passes over the step's end and through it"
     out.append(t3)
 
     l1 = Room("Levels/Level 1", bg=1, hero_x=-3.0, note="slides: along the floor, then up and down the right wall")
     l1.floor().left_wall().right_wall().ceiling()
-    l1.spawn("Enemy_1", 2.8, 0.0).spawn("Enemy_2", 2.9, 8.0)
+    l1.enemy(1.6, 0.0)
     l1.moves = ["slide along the floor", "flight to the right wall", "slide along the right wall", "flight to the ceiling"]
+    l1.fight = "one unarmed enemy on the floor in reach: a slide along the floor"
     out.append(l1)
 
-    l2 = Room("Levels/Level 2", bg=2, hero_x=-2.8, note="wall to wall over a middle step")
+    l2 = Room("Levels/Level 2", bg=2, hero_x=-2.8, note="wall to wall over a middle step; an enemy up on a ledge at the left wall")
     l2.floor().left_wall().right_wall().ceiling()
     l2.floor(-1.0, 1.0, 2.4, name="Step")
-    l2.spawn("Enemy_1", 0.0, 2.4).spawn("Enemy_2", -3.3, 7.0).spawn("Enemy_3", 3.3, 5.0)
-    l2.moves = ["flight to the right wall", "flight to the left wall", "slide along a wall", "flight to a ground (the step)"]
+    l2.platform("Ledge", -IN, -2.0, 6.0)
+    l2.enemy(-3.0, 6.0, facing=1)
+    l2.moves = ["flight to the right wall", "flight to the left wall", "slide along a wall", "flight to a ground (the step)",
+                "flight to a platform (the ledge)"]
+    l2.fight = "an enemy on a ledge high on the left wall, right above the start: from under it nothing reaches it; from the step or the right wall a line up past it runs through it"
     out.append(l2)
 
     l3 = Room("Levels/Level 3", bg=3, hero_x=-2.2,
               note="the left wall stops at 5 and the ceiling covers only the right part: up and to the left the web finds nothing")
     l3.floor().left_wall(top=5.0).right_wall().ceiling(x0=-0.6)
-    l3.spawn("Enemy_1", 2.6, 0.0).spawn("Enemy_2", 1.6, 10.8)
+    l3.enemy(0.4, 0.0).enemy(2.4, 0.0, armed=True)
     l3.moves = ["miss (open upper left)", "flight to the right wall", "flight to the ceiling"]
+    l3.fight = "two in a row on the floor, an unarmed one and a sword: one line along the floor takes both, a streak of two"
     out.append(l3)
 
     l4 = Room("Levels/Level 4", bg=4, hero_x=-3.0, anchors=(0.8, 6.0, 12.0),
@@ -105,25 +130,31 @@ def rooms():
     l4.floor().left_wall(top=20.0).right_wall(top=20.0).ceiling(bottom=18.0)
     l4.platform("Ledge", 1.4, IN, 14.0)
     l4.platform("Shelf", -IN, -1.6, 7.0)
-    l4.spawn("Enemy_1", 2.6, 14.0).spawn("Enemy_2", -2.8, 7.0).spawn("Enemy_3", 2.8, 0.0)
+    l4.enemy(2.8, 14.0, armed=True)
     l4.moves = ["long flight (floor to under the top ledge)", "flight to a platform", "flight to the ceiling",
                 "flights to both walls"]
+    l4.fight = "a sword enemy on top of the high ledge: every line from below meets the ledge; up to the ceiling, then a swing down onto it"
     out.append(l4)
 
     l5 = Room("Levels/Level 5", bg=5, hero_x=-2.6,
               note="every move: a floating platform, a part ceiling, an opening above the left wall")
     l5.floor().left_wall(top=8.0).right_wall().ceiling(x0=0.4)
     l5.platform("Platform", -1.4, 1.4, 5.0)
-    l5.spawn("Enemy_1", 0.0, 5.0).spawn("Enemy_2", 2.8, 0.0).spawn("Enemy_3", 2.2, 10.8)
+    l5.enemy(0.7, 5.0, armed=True)
     l5.moves = ["slide along the floor", "flights to both walls", "flight down onto the platform",
                 "miss (open upper left)", "flight to the ceiling"]
+    l5.fight = ("a sword enemy guarding the platform, facing the left: the careless line lands on the platform in front of it "
+                "and is cut down; the safe lines come from above (the ceiling) or behind (the right wall)")
     out.append(l5)
 
+    # Not fights yet: the boss level waits for its boss, the Christmas level for its event enemies and their
+    # scoring; common enemies here would be in their way. Their spawn points stay.
     l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")
     l10.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
     l10.spawn("Boss", 1.8, 0.0)
     l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
+    l10.fight = "not a fight yet: the boss comes with the bosses"
     out.append(l10)
 
     pvp = Room("Levels/Level Pvp", bg=6, hero_x=0.0, pvp=True, note="duel arena: symmetric, the two bots on the walls")
@@ -132,6 +163,7 @@ def rooms():
     pvp.spawn("Bot_1", -IN + 0.47, 8.0).spawn("Bot_2", IN - 0.47, 8.0)
     pvp.hero_overrides = {"HpBar": {"active": True}}
     pvp.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling"]
+    pvp.fight = "the duel: its bots come with the duel"
     out.append(pvp)
 
     x1 = Room("LevelsXmas/Level 1", bg=7, hero_x=-2.6, note="the first Christmas level: a snowy hall with one platform")
@@ -139,6 +171,7 @@ def rooms():
     x1.platform("Platform", 0.4, IN, 5.5)
     x1.spawn("Enemy_1", 2.2, 5.5).spawn("Enemy_2", -2.8, 0.0)
     x1.moves = ["flight to a platform", "flights to both walls", "flight to the ceiling"]
+    x1.fight = "not a fight yet: the event enemies and their scoring come with the event"
     out.append(x1)
     return out
 
@@ -262,6 +295,12 @@ def build(room, index):
         _backdrop(room, index),
         node("Room", children=surfaces),
     ]
+    if room.enemies:
+        # the templates face world +x; a mirrored scale z faces them the other way, as the game itself turns them
+        children.append(node("Enemies", children=[
+            nested(E.ENEMY_SWORD if armed else E.ENEMY, name=n, pos=(x, top, GAMEPLAY_Z), rot=(0, 90, 0),
+                   scale=None if facing > 0 else (1, 1, -1))
+            for n, x, top, armed, facing in room.enemies]))
     if room.spawns:
         children.append(node("Spawns", children=[node(n, pos=(x, y, GAMEPLAY_Z)) for n, x, y in room.spawns]))
     return node(room.name.split("/")[-1], components=[comp("MapView", {
