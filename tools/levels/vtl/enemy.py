@@ -167,11 +167,12 @@ def _rig(armed):
 
 def _marker():
     """The "!" over the head, world-aligned (the root is turned a quarter), in front of a dark red plate."""
-    return node("Spotted", pos=(0, 2.55, 0), rot=(0, -90, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
-        part("Bar", "Box", M + "Marker", pos=(0, 0.1, 0), scale=(0.13, 0.34, 0.04), shadows=False),
-        part("Dot", "Box", M + "Marker", pos=(0, -0.17, 0), scale=(0.13, 0.12, 0.04), shadows=False),
-        part("BarBack", "Box", M + "MarkerBack", pos=(0, 0.1, 0.03), scale=(0.21, 0.42, 0.02), shadows=False),
-        part("DotBack", "Box", M + "MarkerBack", pos=(0, -0.17, 0.03), scale=(0.21, 0.2, 0.02), shadows=False),
+    # Big enough to read at a glance on a phone: about a third of the enemy's height.
+    return node("Spotted", pos=(0, 2.85, 0), rot=(0, -90, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
+        part("Bar", "Box", M + "Marker", pos=(0, 0.2, 0), scale=(0.26, 0.68, 0.06), shadows=False),
+        part("Dot", "Box", M + "Marker", pos=(0, -0.34, 0), scale=(0.26, 0.24, 0.06), shadows=False),
+        part("BarBack", "Box", M + "MarkerBack", pos=(0, 0.2, 0.04), scale=(0.4, 0.82, 0.02), shadows=False),
+        part("DotBack", "Box", M + "MarkerBack", pos=(0, -0.34, 0.04), scale=(0.4, 0.38, 0.02), shadows=False),
     ])
 
 
