@@ -8,10 +8,14 @@ namespace Vortana.Controller;
 // along the aim pick the target every frame, and the release fires the web when the press was long or dragged.
 public partial class PlayerController
 {
-    /// <summary>Pixels the aim pivot sits behind the press point, against the facing.</summary>
+    /// <summary>Pixels of the 1080×1920 reference screen the aim pivot sits behind the press point, against the facing.</summary>
     const float AimPivotOffset = 30f;
-    /// <summary>A release this far from the press point fires even when it was quick.</summary>
+    /// <summary>A release this many reference pixels from the press point fires even when it was quick.</summary>
     const float DragThreshold = 5f;
+
+    // The pointer comes in window pixels; the two distances above are the reference screen's, so a drag aims the
+    // same way in a small window, a full-screen one and a headless run.
+    float WindowPixels(float referencePixels) => referencePixels * Vortana.Engine.UI.UiContext.Of(Node.Runtime!).ReferenceScale;
     const float StartMoveTime = 3f;
 
     static readonly int SurfaceMask = Layers.GetMask("Default", "ItemTouch");
@@ -62,7 +66,7 @@ public partial class PlayerController
         if (!isBot)
         {
             var p = Input.PointerPosition;
-            posClick = new Vector3(p.X + Facing * -AimPivotOffset, p.Y, 0f);
+            posClick = new Vector3(p.X + Facing * -WindowPixels(AimPivotOffset), p.Y, 0f);
             checkClick = new Vector3(p.X, p.Y, 0f);
         }
     }
@@ -146,7 +150,7 @@ public partial class PlayerController
         if (countTimeHover >= GameData.TimeHoverNoFly) return true;
         if (isBot) return false;
         var p = Input.PointerPosition;
-        return Vector2.Distance(p, new Vector2(checkClick.X, checkClick.Y)) >= DragThreshold;
+        return Vector2.Distance(p, new Vector2(checkClick.X, checkClick.Y)) >= WindowPixels(DragThreshold);
     }
 
     /// <summary>Sends the web end to the aimed point; the move starts when it arrives.</summary>

@@ -168,4 +168,30 @@ public class InputTests
         room.Press();
         Assert.Equal(ACTION_STATE.SEE, hero.ActionState);
     }
+
+    [Theory]
+    [InlineData(-40f, -90f)]   // a short drag up and against the facing
+    [InlineData(20f, -60f)]
+    [InlineData(-120f, 30f)]
+    public void A_drag_aims_the_same_way_at_any_window_size(float dx, float dy)
+    {
+        float AimAfterDrag(int width, int height)
+        {
+            using var room = StandingRoom();
+            var ui = UiContext.Of(room.Host.Runtime);
+            ui.SetScreenSize(width, height);
+            float s = ui.ReferenceScale;
+            // the same press and drag in reference pixels, seen in this window's pixels
+            var press = new Vector2(540f, 1500f) * s;
+            room.Host.Press(press.X, press.Y);
+            room.Host.Step();
+            room.Host.Move(press.X + dx * s, press.Y + dy * s);
+            room.Host.Step();
+            return room.Hero.zRotate;
+        }
+
+        float reference = AimAfterDrag(1080, 1920), small = AimAfterDrag(540, 960), big = AimAfterDrag(1440, 2560);
+        Assert.Equal(reference, small, 2);
+        Assert.Equal(reference, big, 2);
+    }
 }
