@@ -127,19 +127,33 @@ public sealed class UIManager : Singleton<UIManager>
                          && level >= TollgroveSDK.TG_Data.GetIntData(TollgroveSDK.TG_Config.FIREBASE_RATING_LOCATION)
                          && TollgroveSDK.TG_Data.GetBoolData(TollgroveSDK.TG_Config.FIREBASE_RATING_POPUP);
         if (offerRate) DelayShowRate();
-        Show(resultScreen, true);
+        ShowResult();
         ResultShown?.Invoke(offerRate);
     }
 
     /// <summary>Raised when the win screen is shown, with whether the rating offer is on its way.</summary>
     public static event Action<bool>? ResultShown;
 
+    // The result panel says what happened: a lost run is not a victory, and its way out is a retry.
+    void ShowResult()
+    {
+        if (resultScreen != null)
+        {
+            bool lost = _result == ResultKind.Fail;
+            var title = resultScreen.Find("Panel/Title")?.GetComponent<Vortana.Engine.UI.Label>();
+            if (title != null) title.Text = lost ? "失败" : _result == ResultKind.EndTutorial ? "教程完成!" : "胜利!";
+            var caption = resultScreen.Find("Panel/btnContinue/Caption")?.GetComponent<Vortana.Engine.UI.Label>();
+            if (caption != null) caption.Text = lost ? "重试" : "继续";
+        }
+        Show(resultScreen, true);
+    }
+
     public void ShowFailScreen()
     {
         _result = ResultKind.Fail;
         Current = SCREEN_CODE.LOSE;
         Show(gamePlayScreen, false);
-        Show(resultScreen, true);
+        ShowResult();
     }
 
     public void ShowEndTutorial()
@@ -147,7 +161,7 @@ public sealed class UIManager : Singleton<UIManager>
         _result = ResultKind.EndTutorial;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
-        Show(resultScreen, true);
+        ShowResult();
     }
 
     public void ShowWinXmasScreen(int numbStar)
@@ -155,7 +169,7 @@ public sealed class UIManager : Singleton<UIManager>
         _result = ResultKind.WinXmas;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
-        Show(resultScreen, true);
+        ShowResult();
     }
 
     public void ShowUnlockAvaScreen(int skinId)

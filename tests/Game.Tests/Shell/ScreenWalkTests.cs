@@ -127,10 +127,10 @@ public class ScreenWalkTests
     // The result screen's way on: a campaign win moves the campaign on, the end of a tutorial room marks it
     // done, a loss plays the level again; each reloads the scene at the home screen.
     [Theory]
-    [InlineData("win", 4, 5)]
-    [InlineData("fail", 4, 4)]
-    [InlineData("tutorial", 1, 1)]
-    public void The_result_screen_continues_to_the_home_screen(string how, int play, int nextPlay)
+    [InlineData("win", 4, 5, "胜利!", "继续")]
+    [InlineData("fail", 4, 4, "失败", "重试")]
+    [InlineData("tutorial", 1, 1, "教程完成!", "继续")]
+    public void The_result_screen_continues_to_the_home_screen(string how, int play, int nextPlay, string title, string caption)
     {
         using var g = GamePlay();
         Data.SetLevel(play); Data.SetPlayLevel(play);
@@ -140,6 +140,9 @@ public class ScreenWalkTests
         else if (how == "fail") ui.ShowFailScreen();
         else ui.ShowEndTutorial();
         g.Host.Run(2);
+        // it says what happened: a loss is no victory, and its way on is a retry
+        Assert.Equal(title, ui.resultScreen!.Find("Panel/Title")!.GetComponent<Vortana.Engine.UI.Label>()!.Text);
+        Assert.Equal(caption, ui.resultScreen!.Find("Panel/btnContinue/Caption")!.GetComponent<Vortana.Engine.UI.Label>()!.Text);
         Assert.All(Clickable(g), b => Assert.True(IsUnder(b.Node, ui.resultScreen!), b.Node.Path));
         Tap(g, "btnContinue");
         Assert.NotSame(ui, UIManager.Instance);
