@@ -211,10 +211,11 @@ public class ContactTests
     {
         using var host = Host();
         var groundLog = Ground(host).AddComponent<ContactLog>();
-        var ball = Ball(host, new Vector3(0, 1, 0));
+        // a name of its own: other tests log about their 'ball' in parallel
+        var ball = Ball(host, new Vector3(0, 1, 0), "ball removed in its enter");
         var log = ball.Node.AddComponent<ContactLog>();
         var errors = new List<string>();
-        Action<string> onLine = l => { if (l.Contains("ball")) errors.Add(l); };
+        Action<string> onLine = l => { if (l.Contains("ball removed in its enter")) errors.Add(l); };
         Log.AddListener(onLine);
         try
         {

@@ -261,9 +261,9 @@ public sealed class PrefStoreTests(ITestOutputHelper output) : IDisposable
         for (var i = 0; i < 200; i++) ReadAll();
 
         const int n = 2000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocatedBytes.OnThisThread();
         for (var i = 0; i < n; i++) ReadAll();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = AllocatedBytes.OnThisThread() - before;
 
         output.WriteLine($"{n} rounds of five reads: {bytes} bytes (sum {sum})");
         Assert.Equal(0, bytes);

@@ -204,9 +204,9 @@ public class ParticleSystemTests
         bursts.Bursts = new[] { new ParticleBurst(0f, 20) { CountMax = 30, Cycles = 0, Interval = 0.1f } };
         host.Run(30);                             // warm up: buffers made on first play
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = AllocatedBytes.OnThisThread();
         host.Run(240);
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = AllocatedBytes.OnThisThread() - before;
         Assert.True(looping.ParticleCount > 50);
         Assert.True(bursts.ParticleCount > 0);
         Assert.Equal(0, idle.ParticleCount);

@@ -45,14 +45,14 @@ public class LineRendererTests
         var web = host.Spawn("Web").AddComponent<LineRenderer>();
         Span<Vector3> pts = stackalloc Vector3[16];
         web.SetPositions(pts);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = AllocatedBytes.OnThisThread();
         for (int f = 0; f < 100; f++)
         {
             int n = 2 + f % 14;
             for (int i = 0; i < n; i++) pts[i] = new Vector3(i, f, -6.9f);
             web.SetPositions(pts[..n]);
         }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocatedBytes.OnThisThread() - before);
     }
 }
 
@@ -75,9 +75,9 @@ public class TrailRendererTests
         for (int f = 3; f < 20; f++) { trail.Node.Position = new Vector3(f, 0, 0); host.Step(); }
         Assert.Equal(5, trail.PointCount);       // points within 0.2 s, at 0.05 s a frame
         trail.Time = 10f;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = AllocatedBytes.OnThisThread();
         for (int f = 20; f < 60; f++) { trail.Node.Position = new Vector3(f, 0, 0); host.Step(); }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocatedBytes.OnThisThread() - before);
         Assert.Equal(8, trail.PointCount);       // the ring is full: oldest dropped
         Assert.Equal(new Vector3(59, 0, 0), trail.GetPoint(0).Position);
 
@@ -199,8 +199,8 @@ public class RenderQueueTests
         Assert.Empty(q.ParticleSystems);     // nothing to show
         Assert.NotNull(q.Sun);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = AllocatedBytes.OnThisThread();
         for (int i = 0; i < 50; i++) q.Collect(host.Runtime);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocatedBytes.OnThisThread() - before);
     }
 }

@@ -12,10 +12,17 @@ public class SteadyStateTests
         using var host = new HeadlessHost();
         long bytes = 0, start = 0;
         bool measuring = false;
+        var dispatchWhere = new List<string>();
         // handlers run in the order they were added: start, the interface's dispatch, stop
-        host.Runtime.AfterInput += () => { if (measuring) start = GC.GetAllocatedBytesForCurrentThread(); };
+        host.Runtime.AfterInput += () => { if (measuring) start = AllocatedBytes.OnThisThread(); };
         var ui = UiContext.Of(host.Runtime);
-        host.Runtime.AfterInput += () => { if (measuring) bytes += GC.GetAllocatedBytesForCurrentThread() - start; };
+        host.Runtime.AfterInput += () =>
+        {
+            if (!measuring) return;
+            long d = AllocatedBytes.OnThisThread() - start;
+            if (d != 0) dispatchWhere.Add($"{host.Frame}:{d}");
+            bytes += d;
+        };
         ui.SetScreenSize(540, 960);
 
         var canvas = host.Spawn("Canvas").AddComponent<Canvas>();
@@ -63,13 +70,13 @@ public class SteadyStateTests
             bar.FillAmount = frame / 240f;
             measuring = frame >= 120;                        // warmed up: lists grown, layouts done
             host.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocatedBytes.OnThisThread();
             var list = ui.BuildDrawList();
             for (int i = 0; i < list.Count; i++) if (list[i].Label is { } l) _ = l.Layout.LineCount;
-            if (measuring) { long d = GC.GetAllocatedBytesForCurrentThread() - before; if (d != 0) where.Add($"{frame}:{d}"); drawBytes += d; }
+            if (measuring) { long d = AllocatedBytes.OnThisThread() - before; if (d != 0) where.Add($"{frame}:{d}"); drawBytes += d; }
             Assert.True(list.Count > 10, $"only {list.Count} items drawn");
         }
-        Assert.Equal(0, bytes);                                          // pointer dispatch
+        Assert.True(bytes == 0, $"{bytes} bytes in the pointer dispatch, frame:bytes " + string.Join(" ", dispatchWhere));
         Assert.True(drawBytes == 0, "frame:bytes " + string.Join(" ", where));   // layout and draw list
     }
 }
