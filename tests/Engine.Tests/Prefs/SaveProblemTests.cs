@@ -82,7 +82,7 @@ public sealed class SaveProblemTests : IDisposable
     {
         var progressShows = Arrange(setup);
         var before = Snapshot();
-        using var log = new LogCapture("prefs:");
+        using var log = new LogCapture(_dir.Path);   // this test's own folder: other tests log about theirs meanwhile
 
         using (var s = new PrefStore(_dir.Path))
         {
@@ -114,7 +114,7 @@ public sealed class SaveProblemTests : IDisposable
     [SkippableFact]
     public void Saving_that_fails_in_play_is_said_once_and_the_run_goes_on_from_memory()
     {
-        using var log = new LogCapture("prefs:");
+        using var log = new LogCapture(_dir.Path);   // this test's own folder: other tests log about theirs meanwhile
         using var s = new PrefStore(_dir.Path);
         s.SetInt("level", 5);
         var problems = new List<string>();
