@@ -50,6 +50,21 @@ public static class HeadlessGame
         AudioListener.Device = SilentAudioDevice.Instance;
     }
 
+    /// <summary>
+    /// Lays the level's route again in the running game (the stored progress and mode flags that pick its template),
+    /// for a scene that reloads after a result screen: a won level would otherwise move on to the next one.
+    /// </summary>
+    public static void Reroute(LevelRoute route)
+    {
+        // a fresh store, as at the start: a finished tutorial room or a given rating would change the next pick
+        Prefs.Store?.Dispose();
+        Prefs.Store = PrefStore.InMemory();
+        LoadLevel.DebugLevel = route.Level;
+        foreach (var (k, v) in route.Prefs) Prefs.SetInt(k, v);
+        UIManager.PvpMode = route.Pvp;
+        UIManager.MainMode = !route.Xmas;
+    }
+
     /// <summary>A host with the gameplay scene on its way (it loads on the first frame), current on this thread.</summary>
     public static HeadlessHost Start(int seed, string[] assetRoots) => Start(seed, new AssetDatabase(assetRoots));
 
@@ -145,6 +160,7 @@ public sealed class PointerDriver
             case StepKind.Down: _rt.Pointer.Press(at); return true;
             case StepKind.Move: _rt.Pointer.Move(at); return false;
             case StepKind.Up: _rt.Pointer.Release(at); return false;
+            case StepKind.Back: _rt.Keys.PressBack(); return false;
             default:
                 if (ui.FindControl(s.Control!) is { } found)
                 {

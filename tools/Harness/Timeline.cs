@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Vortana.Harness;
 
-public enum StepKind { Down, Move, Up, Tap }
+public enum StepKind { Down, Move, Up, Tap, Back }
 
 /// <summary>
 /// One pointer event of a headless run (the soak's, the solver's), in the game's <c>--input</c> format: frame, event, reference-pixel
@@ -22,6 +22,7 @@ public readonly record struct Step(long Frame, StepKind Kind, float X, float Y, 
         switch (Kind)
         {
             case StepKind.Tap: sb.Append("tap ").Append(Control); break;
+            case StepKind.Back: sb.Append("back"); break;
             default:
                 sb.Append(Kind switch { StepKind.Down => "down", StepKind.Move => "move", _ => "up" }).Append(' ')
                   .Append(X.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(Y.ToString("0.###", CultureInfo.InvariantCulture));
@@ -71,7 +72,12 @@ public static class TimelineFile
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
             throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up or tap)");
+        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap or back)");
+        if (parts[1] == "back")
+        {
+            if (parts.Length != 2) throw Bad("back takes nothing after it");
+            return new Step(frame, StepKind.Back, 0, 0, null, probe);
+        }
         if (parts[1] == "tap")
         {
             var name = string.Join(' ', parts, 2, parts.Length - 2);
@@ -83,7 +89,7 @@ public static class TimelineFile
             "down" => StepKind.Down,
             "move" => StepKind.Move,
             "up" => StepKind.Up,
-            _ => throw Bad($"unknown event '{parts[1]}' (down, move, up or tap)"),
+            _ => throw Bad($"unknown event '{parts[1]}' (down, move, up, tap or back)"),
         };
         if (parts.Length != 4) throw Bad($"{parts[1]} needs X and Y");
         if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)

@@ -162,9 +162,9 @@ public static class Program
     static void Report(LevelResult r, int seed, bool replaying)
     {
         var ic = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Format(ic, "{0}: {1} {2:0.##} simulated min ({9:0.##} in play), {3} presses, {4} shots, {5} probes, {6} warnings, {7:0.0} s real ({8:0}x)",
+        Console.Out.WriteLine(string.Format(ic, "{0}: {1} {2:0.##} simulated min ({9:0.##} in play, {10} runs), {3} presses, {4} shots, {5} probes, {6} warnings, {7:0.0} s real ({8:0}x)",
             r.Path, r.Failures.Count == 0 ? "ok" : "FAILED", r.SimulatedSeconds / 60, r.Presses, r.Shots, r.Probes, r.WarningCount,
-            r.RealSeconds, r.RealSeconds > 0 ? r.SimulatedSeconds / r.RealSeconds : 0, r.PlayFrames * Soaker.FrameTime / 60));
+            r.RealSeconds, r.RealSeconds > 0 ? r.SimulatedSeconds / r.RealSeconds : 0, r.PlayFrames * Soaker.FrameTime / 60, r.Runs));
         foreach (var w in r.Warnings) Console.Out.WriteLine("    warning: " + w);
         foreach (var f in r.Failures)
         {

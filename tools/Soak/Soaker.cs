@@ -32,6 +32,8 @@ public sealed class LevelResult
     public int Probes { get; set; }
     /// <summary>Frames the hero was in play (started, the game screen up, not over).</summary>
     public long PlayFrames { get; set; }
+    /// <summary>Runs of the level played: the first, and one more each time its result screen was continued.</summary>
+    public int Runs { get; set; } = 1;
     public double RealSeconds { get; set; }
     public List<Failure> Failures { get; } = new();
     public List<string> Warnings { get; } = new();
@@ -104,6 +106,7 @@ public sealed class Soaker
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
+        _playTapAt = PlayTapFrame; _resultSince = 0; _rerouteAt = 0;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
         {
@@ -128,6 +131,7 @@ public sealed class Soaker
             for (long f = 1; f <= total && !_stop; f++)
             {
                 host.Runtime.MakeCurrent();
+                if (f == _rerouteAt) Reroute(f);
                 if (_replay != null) FeedReplay(f); else Drive(f);
                 try { host.Step(); }
                 catch (Exception e)
@@ -136,7 +140,7 @@ public sealed class Soaker
                     _stop = true;
                 }
                 _r.Frames = f;
-                if (f == 2) CheckLevel();
+                if (f == 2 || f == _rerouteAt + 1) CheckLevel(f);
                 if (!_stop) Watch(f);
             }
             host.Runtime.MakeCurrent();
@@ -163,11 +167,11 @@ public sealed class Soaker
     }
 
     /// <summary>The scene chose the template asked for, and it exists.</summary>
-    void CheckLevel()
+    void CheckLevel(long f)
     {
         if (LoadLevel.LastPath != _r.Path || !LoadLevel.LastFound)
         {
-            Fail("wrong-level", 2, $"the gameplay scene loaded '{LoadLevel.LastPath}' (found: {LoadLevel.LastFound}) instead of '{_r.Path}'");
+            Fail("wrong-level", f, $"the gameplay scene loaded '{LoadLevel.LastPath}' (found: {LoadLevel.LastFound}) instead of '{_r.Path}'");
             _stop = true;
         }
     }
@@ -175,6 +179,23 @@ public sealed class Soaker
     // ------------------------------------------------------------------ the pointer
 
     enum Mode { Wait, Hold, ProbeWaitRest, ProbeWatch }
+
+    // A run that ended (won or lost) is played again: the result screen is left up for a while, then continued,
+    // and the level's route is laid again so the reloaded scene plays the same template.
+    const string ContinueButton = "btnContinue";
+    const int ResultScreenFrames = 90;
+    long _playTapAt, _resultSince, _rerouteAt;
+
+    void Reroute(long f)
+    {
+        HeadlessGame.Reroute(_r.Route!);
+        _r.Runs++;
+        _playTapAt = f + PlayTapFrame;
+        _mode = Mode.Wait;
+        _nextGesture = _playTapAt + 30;
+        _nextProbe = _playTapAt + 270;
+        _flightPressed = false;
+    }
     Mode _mode;
     long _nextGesture, _nextProbe, _holdEnd, _probeDeadline;
     int _movesLeft, _probeAttempt;
@@ -185,6 +206,9 @@ public sealed class Soaker
     void Apply(Step s)
     {
         _r.Timeline.Add(s);
+        // the tap's release (next frame) continues from the result screen and the scene reloads at the end of that
+        // frame; the level's route is laid again before the new scene picks its level
+        if (s.Kind == StepKind.Tap && s.Control == ContinueButton) _rerouteAt = s.Frame + 2;
         if (_pointer.Apply(s)) _r.Presses++;
         if (s.Probe > 0 && s.Kind == StepKind.Down) { _judge = (s.Probe, _shots, 0); _r.Probes++; }
         if (s.Probe > 0 && s.Kind == StepKind.Up) _judge = (_judge.attempt, _judge.shotsAtDown, s.Frame + ProbeWatchFrames);
@@ -213,12 +237,33 @@ public sealed class Soaker
         ReleaseTap(f);
         FlushScheduled(f);
         var ui = UIManager.InstanceOrNull;
-        if (f == PlayTapFrame && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
+        if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
         {
             Apply(new Step(f, StepKind.Tap, 0, 0, "btnPlay", 0));
             return;
         }
-        if (f <= PlayTapFrame + 1) return;
+        if (f <= _playTapAt + 1 || (_rerouteAt >= f - 1 && _rerouteAt != 0)) return;
+        if (ui != null && ui.CurrentScreen is SCREEN_CODE.RATE or SCREEN_CODE.UNLOCK_AVA)
+        {
+            // a popup over the result screen (the rating offer): closed the way a player would, with Esc
+            if (_mode == Mode.Hold) { Emit(f, StepKind.Up, _last); _mode = Mode.Wait; }
+            if (_resultSince == 0) _resultSince = f;
+            if (f - _resultSince >= ResultScreenFrames) { _resultSince = 0; Apply(new Step(f, StepKind.Back, 0, 0, null, 0)); }
+            return;
+        }
+        if (ui != null && ui.CurrentScreen is SCREEN_CODE.WIN or SCREEN_CODE.LOSE)
+        {
+            // no new gestures on the result screen (a random press could continue it unrouted); a held one ends
+            if (_mode == Mode.Hold) { Emit(f, StepKind.Up, _last); _mode = Mode.Wait; }
+            if (_resultSince == 0) _resultSince = f;
+            if (f - _resultSince >= ResultScreenFrames && _mode != Mode.Hold)
+            {
+                _resultSince = 0;
+                Apply(new Step(f, StepKind.Tap, 0, 0, ContinueButton, 0));
+            }
+            return;
+        }
+        _resultSince = 0;
         var hero = Hero();
         switch (_mode)
         {
