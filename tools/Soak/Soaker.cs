@@ -106,7 +106,7 @@ public sealed class Soaker
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
-        _playTapAt = PlayTapFrame; _resultSince = 0; _rerouteAt = 0;
+        _playTapAt = PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
         {
@@ -118,6 +118,8 @@ public sealed class Soaker
         bool stderr = Log.ToStderr;
         Log.ToStderr = false;
         Log.AddListener(onLine);
+        Action<string, bool> onLevel = OnLevelLoaded;
+        LoadLevel.LevelLoaded += onLevel;
         var tap = new EventTap(OnEventLine);
         GameEvents.Open(tap, ownsStream: true);
         try
@@ -132,6 +134,15 @@ public sealed class Soaker
             {
                 host.Runtime.MakeCurrent();
                 if (f == _rerouteAt) Reroute(f);
+                else if (_strayed && Settled())
+                {
+                    // the random presses left the level (the duel search's back, the pause panel's home): the player
+                    // comes back to it, so the soak goes on playing what it was asked to
+                    _strayed = false;
+                    Reroute(f);
+                    host.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+                    _rerouteAt = f;
+                }
                 if (_replay != null) FeedReplay(f); else Drive(f);
                 try { host.Step(); }
                 catch (Exception e)
@@ -155,6 +166,7 @@ public sealed class Soaker
         {
             GameEvents.Close();
             Log.RemoveListener(onLine);
+            LoadLevel.LevelLoaded -= onLevel;
             Log.ToStderr = stderr;
             HeadlessGame.EndStatics();
             _host = null!;
@@ -185,6 +197,19 @@ public sealed class Soaker
     const string ContinueButton = "btnContinue";
     const int ResultScreenFrames = 90;
     long _playTapAt, _resultSince, _rerouteAt;
+
+    bool _strayed;
+
+    // The strayed scene has come to rest (its iris open, the home screen up): reloading earlier would cut the
+    // game's own transition short.
+    static bool Settled() => Time.TimeScale >= 1f && UIManager.InstanceOrNull is { CurrentScreen: SCREEN_CODE.HOME };
+
+    // A level chosen after a reload that the soak did not lay the route for: anything but the level under test
+    // is the player having left it.
+    void OnLevelLoaded(string path, bool found)
+    {
+        if (path != _r.Path && _rerouteAt < _r.Frames) _strayed = true;
+    }
 
     void Reroute(long f)
     {
