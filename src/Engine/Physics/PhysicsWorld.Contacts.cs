@@ -45,10 +45,11 @@ public sealed partial class PhysicsWorld
     const int InitialPairs = 64;
 
     readonly Dictionary<long, ContactPair> _pairs = new(InitialPairs);
-    readonly Dictionary<long, SpareReports> _spareReports = new(InitialPairs);
+    readonly Dictionary<long, SpareReports> _spareReports = new(InitialPairs * 2);
     readonly List<ContactPair> _active = new(InitialPairs);
     readonly List<ContactPair> _retired = new(InitialPairs);
     readonly Stack<ContactPair> _pairPool = NewPairPool();
+    readonly Stack<Collision> _reportPool = NewReportPool();
     readonly List<ContactEvent> _events = new(InitialPairs * 4);
     readonly List<IDynamicTreeProxy> _candidates = new(InitialPairs);
     bool _dispatching;
@@ -62,6 +63,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < InitialPairs / 2; i++) pool.Push(new ContactPair());
         return pool;
     }
+
+    // Reports for the first touch of two colliders (a corpse's parts landing, the hero's first wall), made with the
+    // world rather than in mid-play.
+    static Stack<Collision> NewReportPool()
+    {
+        var pool = new Stack<Collision>(InitialPairs * 2);
+        for (int i = 0; i < InitialPairs * 2; i++) pool.Push(new Collision());
+        return pool;
+    }
+
+    Collision NewReport() => _reportPool.Count > 0 ? _reportPool.Pop() : new Collision();
 
     static long PairKey(Collider a, Collider b) => ((long)a._id << 32) | (uint)b._id;
 
@@ -79,7 +91,7 @@ public sealed partial class PhysicsWorld
             // the reports belong to this pair of colliders: made the first time they touch, taken up again each time
             // after, so a kept report always tells of these two colliders and never of another contact
             if (_spareReports.Remove(key, out var spare)) { p.SeenByA = spare.A; p.SeenByB = spare.B; }
-            else { p.SeenByA = new Collision(); p.SeenByB = new Collision(); }
+            else { p.SeenByA = NewReport(); p.SeenByB = NewReport(); }
         }
         p.Index = _active.Count;
         _active.Add(p);

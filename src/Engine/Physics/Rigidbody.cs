@@ -468,7 +468,12 @@ public sealed class Rigidbody : Component
             _sleepRequested = false;
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
-            jb.SetActivationState(false);
+            // Jitter lets a body fall asleep at the end of a step only if the step left it slower than its threshold,
+            // which a body resting on the floor never is (its contact pushes it back out every step): a body alone in
+            // its island goes to sleep at once; one that touches other bodies sleeps with them, when they all rest.
+            var island = jb.Island;
+            if (island != null && island.Bodies.Count == 1) jb.World.ForceSleepIsland(island);
+            else jb.SetActivationState(false);
             asleep = true;
         }
         else if (!jb.IsActive && !_wakeRequested) asleep = true;

@@ -414,7 +414,7 @@ public partial class EnemyController : Component
         if (body != null)
         {
             // The loose parts settle first: a shrinking part must not push or be pushed.
-            ragdoll?.DeActiveDoll();
+            ragdoll?.DeActiveDoll(leaveWorld: true);
             body.DOScale(0f, 0.2f);
         }
         EmitEnemy("hidden");

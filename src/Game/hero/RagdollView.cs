@@ -22,10 +22,19 @@ public class RagdollView : Component
     /// <summary>Share of a joint's gap closed per physics step.</summary>
     const float TetherStiffness = 0.5f;
 
+    /// <summary>A root part whose middle moves slower than this (m/s) keeps still.</summary>
+    const float RestSpeed = 0.05f;
+    /// <summary>Seconds the root part keeps still before the body goes to sleep.</summary>
+    const float RestTime = 0.5f;
+
     /// <summary>For each part, the index of the part it hangs on (−1 for the root part), and its joint point there.</summary>
     int[] _parentOf = Array.Empty<int>();
     Vector3[] _anchor = Array.Empty<Vector3>();
-    bool _loose;
+    /// <summary>For each part, the middle of its collider (in the part's axes) and where it was at the last step.</summary>
+    Vector3[] _middle = Array.Empty<Vector3>();
+    Vector3[] _lastMiddle = Array.Empty<Vector3>();
+    bool _loose, _asleep;
+    float _restFor;
 
     static readonly string[] SolidLayers = { "Ragdoll", "Player", "PlayerMove", "PlayerBack", "Enemy", "Boss", "EnemyDie" };
 
@@ -41,7 +50,14 @@ public class RagdollView : Component
         KeepRagdollsApart();
         _parentOf = new int[rigidbodies.Length];
         _anchor = new Vector3[rigidbodies.Length];
-        for (int i = 0; i < rigidbodies.Length; i++) _parentOf[i] = PartAbove(rigidbodies[i].Node);
+        _middle = new Vector3[rigidbodies.Length];
+        _lastMiddle = new Vector3[rigidbodies.Length];
+        for (int i = 0; i < rigidbodies.Length; i++)
+        {
+            _parentOf[i] = PartAbove(rigidbodies[i].Node);
+            var c = rigidbodies[i].GetComponent<Collider>();
+            if (c != null && !c.IsTrigger) _middle[i] = c.Center;
+        }
     }
 
     static void KeepRagdollsApart()
@@ -73,20 +89,32 @@ public class RagdollView : Component
             int p = _parentOf.Length > i ? _parentOf[i] : -1;
             if (p >= 0 && rigidbodies[i] && rigidbodies[p]) _anchor[i] = rigidbodies[p].Node.InverseTransformPoint(rigidbodies[i].Node.Position);
         }
+        foreach (var rb in rigidbodies) if (rb && !rb.Enabled) rb.Enabled = true;
         SetCollidersEnabled(true);
         SetRigidbodiesKinematic(false);
         _loose = true;
+        _asleep = false;
+        _restFor = 0f;
+        for (int i = 0; i < rigidbodies.Length; i++)
+            if (rigidbodies[i]) { rigidbodies[i].WakeUp(); _lastMiddle[i] = rigidbodies[i].Node.TransformPoint(_middle[i]); }
         float s = dir < 0f ? -1f : 1f;
         var impulse = new Vector3(s * GameData.ForceEnemyWhenKill * factorDie, 30f * factorDie, 0f);
         foreach (var rb in rigidbodies) rb.AddForce(impulse, ForceMode.Impulse);
     }
 
-    /// <summary>Back to the animated state's physics (the animator is left as it is).</summary>
-    public void DeActiveDoll()
+    /// <summary>
+    /// Back to the animated state's physics (the animator is left as it is). With <paramref name="leaveWorld"/> (a
+    /// corpse that shrinks away) the parts also leave the physics world: kinematic and without colliders they touch
+    /// nothing, and stepping them would cost every step until the body is switched off.
+    /// </summary>
+    public void DeActiveDoll(bool leaveWorld = false)
     {
         _loose = false;
+        _asleep = false;
+        foreach (var rb in rigidbodies) if (rb) rb.WakeUp();
         SetCollidersEnabled(false);
         SetRigidbodiesKinematic(true);
+        if (leaveWorld) foreach (var rb in rigidbodies) if (rb) rb.Enabled = false;
     }
 
     public void SetCollidersEnabled(bool on)
@@ -99,12 +127,37 @@ public class RagdollView : Component
         foreach (var rb in rigidbodies) if (rb) rb.IsKinematic = on;
     }
 
-    /// <summary>While loose, each part moves with the part it hangs on and closes part of the gap at its joint.</summary>
+    /// <summary>True once the loose body has come to rest and its parts sleep.</summary>
+    public bool IsAsleep => _asleep;
+
+    /// <summary>
+    /// While loose, each part moves with the part it hangs on and closes part of the gap at its joint. Once the body
+    /// has come to rest (<see cref="AtRest"/>) for <see cref="RestTime"/>, its parts go to sleep where they lie and the
+    /// holding stops, so a corpse on the floor costs the physics nothing; a part woken by a touch wakes the body.
+    /// </summary>
     public override void FixedUpdate()
     {
         if (!_loose) return;
         float dt = Time.FixedDeltaTime;
         if (!(dt > 0f)) return;
+        if (_asleep)
+        {
+            if (!AnyPartAwake()) return;
+            _asleep = false;
+            _restFor = 0f;
+            foreach (var rb in rigidbodies) if (rb) rb.WakeUp();
+        }
+        if (AtRest(dt))
+        {
+            _restFor += dt;
+            if (_restFor >= RestTime)
+            {
+                _asleep = true;
+                foreach (var rb in rigidbodies) if (rb && !rb.IsKinematic) rb.Sleep();
+                return;
+            }
+        }
+        else _restFor = 0f;
         for (int i = 0; i < rigidbodies.Length; i++)
         {
             int p = _parentOf[i];
@@ -116,5 +169,38 @@ public class RagdollView : Component
             var v = parent.Velocity + gap * (TetherStiffness / dt);
             if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) child.Velocity = v;
         }
+    }
+
+    /// <summary>
+    /// Whether the root part's middle moved slower than <see cref="RestSpeed"/> since the last step. The limbs are
+    /// not asked: held at their joints against the floor they trade small pushes with it and never quite keep still,
+    /// so the body rests when its root does, and the limbs sleep where they lie.
+    /// </summary>
+    bool AtRest(float dt)
+    {
+        int root = RootPart;
+        if (root < 0) return false;
+        var m = rigidbodies[root].Node.TransformPoint(_middle[root]);
+        float limit = RestSpeed * dt;
+        bool still = Vector3.DistanceSquared(m, _lastMiddle[root]) <= limit * limit;
+        _lastMiddle[root] = m;
+        return still;
+    }
+
+    /// <summary>The first loose part that hangs on no other, or −1.</summary>
+    int RootPart
+    {
+        get
+        {
+            for (int i = 0; i < rigidbodies.Length; i++)
+                if (_parentOf[i] < 0 && rigidbodies[i] && !rigidbodies[i].IsKinematic) return i;
+            return -1;
+        }
+    }
+
+    bool AnyPartAwake()
+    {
+        foreach (var rb in rigidbodies) if (rb && !rb.IsKinematic && !rb.IsSleeping) return true;
+        return false;
     }
 }

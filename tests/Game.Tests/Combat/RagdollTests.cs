@@ -84,6 +84,8 @@ public class RagdollTests
             Assert.InRange(p.Y, -0.05f, 1.5f);               // on the floor (its top is at 0), not through it
         }
         Assert.True(hips.Node.Position.X < startX, "thrown away from the blow");
+        Assert.True(ragdoll.IsAsleep, "at rest on the floor, the body sleeps");
+        Assert.All(ragdoll.rigidbodies, b => Assert.True(b.IsSleeping, b.Node.Name));
         Assert.InRange(Vector3.Distance(hips.Node.Position, head.Node.Position), neck - 0.15f, neck + 0.15f);
         Assert.Empty(world.Complaints);
     }
