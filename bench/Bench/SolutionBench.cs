@@ -87,6 +87,44 @@ public sealed class SolutionBench : IBench
         Console.WriteLine($"  managed bytes per frame on the game thread: {bytesLoad / (double)framesLoad:0} before the Play tap, " +
                           $"{bytesFight / (double)framesFight:0.0} in the fight (to the win screen), {bytesWin / (double)framesWin:0.0} on the win screen; " +
                           $"{gcs} gen-0 collections in {runs} replays");
+        Steady(solution, assets, frames, start, best.WonAt, runs + 1);
+    }
+
+    /// <summary>
+    /// As the game plays a level again (a retry, the next try): one runtime, the gameplay scene reloaded and the
+    /// solution played anew each time. The pools, the physics world's storage and the templates carry over, as
+    /// they do for a player; the first play warms up and the later ones are measured.
+    /// </summary>
+    static void Steady(Solution s, AssetDatabase assets, long frames, long start, long wonAt, int plays)
+    {
+        var route = LevelRoute.ForCommandLine(s.Level)!;
+        using var play = new LevelPlay(route, s.Seed, assets);
+        play.Add(s.Steps);
+        play.RunTo(frames);
+        double wall = 0;
+        long bytes = 0, measured = 0;
+        int wins = 0, gc0 = GC.CollectionCount(0);
+        for (int p = 1; p < plays; p++)
+        {
+            // what the result screen's continue does, with the level's route laid again
+            long offset = play.Frame;
+            play.Host.Runtime.MakeCurrent();
+            HeadlessGame.Reroute(route);
+            Vortana.Controller.PlayerController.isGameOver = false;
+            play.Host.Runtime.Scenes.LoadScene(Vortana.GameScenes.GamePlay);
+            foreach (var step in s.Steps) play.Add(step with { Frame = step.Frame + offset });
+            play.RunTo(offset + start);
+            long b0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            play.RunTo(offset + wonAt);
+            wall += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            measured += wonAt - start;
+            play.RunTo(offset + frames);
+            if (Vortana.UIManager.InstanceOrNull is { CurrentScreen: Vortana.SCREEN_CODE.WIN }) wins++;
+        }
+        Console.WriteLine($"  played again in one runtime ({plays - 1} measured plays, {wins} won): {measured * HeadlessGame.FrameTime / wall:0}x real time " +
+                          $"in the fight, {bytes / (double)measured:0.0} bytes per frame, {GC.CollectionCount(0) - gc0} gen-0 collections" +
+                          (play.Fault != null ? "; fault: " + play.Fault : ""));
     }
 
     readonly record struct Result(long WonAt, double WallAll, double WallPlay, long BytesLoad, long BytesFight, long BytesWin, int Gcs);
