@@ -518,6 +518,9 @@ public sealed partial class Animator : Component
         EnsureMachine();
         RestoreRestPose();
         if (Controller != null) ResetMachine();
+        // The hero rebinds on every attack pose: a rig whose tracks still find the same nodes, with the same
+        // components on the animator's node, would bind exactly as before, so the bindings are kept.
+        if (_bound && Node != null && BindingHolds()) return;
         _bound = false;
         if (Node != null) EnsureBound();
     }

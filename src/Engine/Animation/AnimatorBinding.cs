@@ -70,6 +70,7 @@ public sealed partial class Animator
     Dictionary<(string, EventArgKind), EventCall[]>? _eventCache;
     HashSet<string>? _reported;
     int _componentsAtBind;
+    readonly List<Component> _componentsBound = new();
 
     /// <summary>
     /// Binds the controller's clips to this node now (tracks to nodes, events to methods), reporting each
@@ -83,6 +84,51 @@ public sealed partial class Animator
         EnsureMachine();
         if (_bound || Node == null) return;
         Bind();
+    }
+
+    /// <summary>
+    /// True while a fresh bind would come out the same: every clip track still finds the node it was bound to
+    /// (a track that found none still finds none) and the animator's node carries the same components.
+    /// </summary>
+    bool BindingHolds()
+    {
+        var comps = Node._components;
+        if (comps.Count != _componentsBound.Count) return false;
+        for (int i = 0; i < comps.Count; i++) if (!ReferenceEquals(comps[i], _componentsBound[i])) return false;
+        if (_clipBindings == null) return false;
+        foreach (var b in _clipBindings.Values)
+        {
+            var tracks = b.Clip.TrackArray;
+            if (tracks.Length != b.TrackNode.Length) return false;
+            for (int t = 0; t < tracks.Length; t++)
+                if (!ReferenceEquals(b.TrackNode[t], FindPath(Node, tracks[t].Path))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>As <see cref="Node.Find"/> (an empty path is the node itself), without splitting the path.</summary>
+    static Node? FindPath(Node root, string path)
+    {
+        var n = root;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var part = path.AsSpan(start, end - start);
+            if (part.Length > 0)
+            {
+                Node? next = null;
+                var kids = n._children;
+                for (int i = 0; i < kids.Count; i++)
+                    if (!kids[i]._destroyed && part.SequenceEqual(kids[i].Name)) { next = kids[i]; break; }
+                if (next == null) return null;
+                n = next;
+            }
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return n;
     }
 
     void ReportOnce(string key, string message, bool loud)
@@ -100,6 +146,8 @@ public sealed partial class Animator
         _eventCache ??= new Dictionary<(string, EventArgKind), EventCall[]>();
         _eventCache.Clear();
         _componentsAtBind = Node._components.Count;
+        _componentsBound.Clear();
+        _componentsBound.AddRange(Node._components);
         _rootSlot = -1;
         var c = Controller;
         if (c == null)

@@ -232,7 +232,11 @@ public sealed class ParticleSystem : Component
         _playing = false;
     }
 
-    void EnsureBuffers()
+    /// <summary>
+    /// Makes the particle buffers for <see cref="MaxParticles"/> now, so the first play of a copy made in
+    /// advance (a pooled effect, a banner) allocates nothing. The random stream still starts on first play.
+    /// </summary>
+    public void ReserveBuffers()
     {
         int max = Math.Clamp(MaxParticles, 1, 100_000);
         if (_particles.Length != max)
@@ -243,6 +247,11 @@ public sealed class ParticleSystem : Component
             _particles = grown;
         }
         if (_burstFired.Length != Bursts.Length) _burstFired = new int[Bursts.Length];
+    }
+
+    void EnsureBuffers()
+    {
+        ReserveBuffers();
         if (_rng == 0)
         {
             _rng = Seed != 0 ? (uint)Seed : (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u;

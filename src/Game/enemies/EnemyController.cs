@@ -126,6 +126,7 @@ public partial class EnemyController : Component
                 break;
         }
         isAlive = true;
+        PrepareDeathMaterials();
         rig = GetComponent<Rigidbody>();
         if (!isTutorial) MapView.Instance.AddEnemy(this);
         countDelayFail = FallGrace;
@@ -391,17 +392,29 @@ public partial class EnemyController : Component
         if (sword.swordCollider != null) sword.swordCollider.Enabled = false;
     }
 
-    void PutDeathMaterial()
+    // The death look's two copies (body, weapon) are made when the enemy is first needed, not at the kill.
+    Material? _deathBody, _deathWeapon;
+
+    void PrepareDeathMaterials()
     {
+        if (_deathBody != null) return;
         var die = Resources.Load<Material>(DeathMaterialPath);
         if (die == null) return;
-        enemyMar = new Material(die) { Name = die.Name + " (Instance)" };
+        _deathBody = new Material(die) { Name = die.Name + " (Instance)" };
+        _deathWeapon = new Material(die) { Name = die.Name + " (Instance)" };
+    }
+
+    void PutDeathMaterial()
+    {
+        PrepareDeathMaterials();
+        if (_deathBody == null) return;
+        enemyMar = _deathBody;
         enemyMar.SetFloat(Material.GrayFactorName, 0.3f);
         if (mesh != null) mesh.Material = enemyMar;
         foreach (var r in _bodyRenderers) if (r) r.Material = enemyMar;
         if (weapon != null && _weaponRenderers.Count > 0)
         {
-            weaponMar = new Material(die) { Name = die.Name + " (Instance)" };
+            weaponMar = _deathWeapon!;
             weaponMar.SetFloat(Material.GrayFactorName, 0.3f);
             foreach (var r in _weaponRenderers) if (r) r.Material = weaponMar;
         }

@@ -32,6 +32,19 @@ public class FxComboView : Singleton<FxComboView>
     /// <summary>The banner index for a streak of <paramref name="count"/> kills with <paramref name="banners"/> banners; −1 for none.</summary>
     public static int BannerIndex(int count, int banners) => count <= banners ? count - 2 : banners - 1;
 
+    // The banners' particle buffers are made with the level, not at the kill that first shows one.
+    public override void Start()
+    {
+        var effects = new List<ParticleSystem>();
+        foreach (var banner in particles)
+        {
+            if (banner == null || !banner.Exists) continue;
+            banner.Node.GetComponentsInChildren(effects, includeInactive: true);
+            foreach (var ps in effects) ps.ReserveBuffers();
+            effects.Clear();
+        }
+    }
+
     /// <summary>Once per kill (the killed enemy's blood effect calls it, except in tutorial rooms).</summary>
     public void OnCombo()
     {

@@ -80,6 +80,9 @@ public sealed class AutoDestroy : Component
 {
     public float time = 1f;
 
-    public override void OnEnable() => StartSequence(After(time, () => ControlPool.Instance.Remove(Node)));
+    Action? _giveBack;
+
+    public override void OnEnable() => StartSequence(After(time, _giveBack ??= GiveBack));
+    void GiveBack() => ControlPool.Instance.Remove(Node);
     // Deactivation stops the sequence, so an object given back early is not given back twice.
 }

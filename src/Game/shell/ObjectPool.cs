@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vortana.Engine;
+using Vortana.Engine.Rendering;
 
 namespace Utils;
 
@@ -49,9 +50,20 @@ public sealed class ObjectPool : Component
         {
             var copy = World.Instantiate(prefab);
             copy.SetParent(Node, false);
+            ReserveEffects(copy);
             list.Add(copy);
         }
         prefab.SetActive(wasActive);
+    }
+
+    static readonly List<ParticleSystem> _effects = new();
+
+    // A copy made in advance has its particle buffers made with it: its first spawn in the fight allocates nothing.
+    static void ReserveEffects(Node copy)
+    {
+        copy.GetComponentsInChildren(_effects, includeInactive: true);
+        foreach (var ps in _effects) ps.ReserveBuffers();
+        _effects.Clear();
     }
 
     /// <summary>

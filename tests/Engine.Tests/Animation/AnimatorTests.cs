@@ -136,6 +136,29 @@ public class AnimatorTests
         Assert.Equal(restPos, rig.Arm.LocalPosition);
     }
 
+    [Fact]
+    public void Rebind_follows_a_rig_whose_track_node_was_replaced_and_keeps_animating_an_unchanged_one()
+    {
+        using var rig = new Rig($$"""{ "layers": [ { "states": [ { "name": "Turn", "clip": {{Rig.ArmClip("Turn")}} } ] } ] }""");
+        rig.Run(5);
+        Assert.True(rig.ArmOffFrom(0, 0, 45) < 0.6f, $"arm at {rig.Arm.LocalEulerAngles}");
+
+        rig.Anim.Rebind();                            // same rig: back to rest, then the clip drives the same arm
+        Assert.True(rig.ArmOffFrom(0, 0, 0) < 0.01f, $"arm at {rig.Arm.LocalEulerAngles}");
+        rig.Run(5);
+        Assert.True(rig.ArmOffFrom(0, 0, 45) < 0.6f, $"arm at {rig.Arm.LocalEulerAngles}");
+
+        rig.Arm.Name = "OldArm";                      // a new node takes the track's path
+        var arm = rig.Host.Spawn("Arm");
+        arm.SetParent(rig.Body, false);
+        rig.Anim.Rebind();
+        rig.Run(5);
+        Assert.True(MathX.Angle(arm.LocalRotation, MathX.Euler(0, 0, 45)) < 0.6f, $"new arm at {arm.LocalEulerAngles}");
+        var old = rig.Arm.LocalRotation;
+        rig.Run(2);
+        Assert.Equal(old, rig.Arm.LocalRotation);   // the old one is no longer driven
+    }
+
     static readonly string Poses = """
     {
       "layers": [ { "states": [
