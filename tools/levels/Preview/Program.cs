@@ -135,9 +135,9 @@ static class Program
 
         // --enemy Enemies/EnemySword@x,y[,facing]: an enemy standing there, facing +x (1) or -x (-1)
         var enemyModels = new List<Node>();
-        foreach (var spec in enemies)
+        foreach (var placement in enemies)
         {
-            var at = spec.Split('@');
+            var at = placement.Split('@');
             var p = at.Length > 1 ? at[1].Split(',') : new[] { "0", "0" };
             var e = db.Instantiate(at[0]);
             if (e == null) { Console.Error.WriteLine($"no enemy {at[0]}"); return 1; }
