@@ -221,13 +221,7 @@ internal sealed class FrameLoop
 
     int _faults;
 
-    // The first faults whole, then one line a thousand, so a fault of every frame does not flood the log.
-    void ReportFault(string where, Exception e)
-    {
-        _faults++;
-        if (_faults <= 5 || _faults % 1000 == 0)
-            Log.Error($"{where} threw {e.GetType().Name} (fault {_faults}): {e.Message}\n{e.StackTrace}");
-    }
+    void ReportFault(string where, Exception e) => Log.ErrorThrottled(ref _faults, where, e);
 
     /// <summary>Runs one frame; false when the run is over.</summary>
     public bool Next()

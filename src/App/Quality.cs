@@ -25,7 +25,7 @@ internal static class Quality
         renderer.ShadowsEnabled = Shadows(store);
         store.OnSet += (key, value) =>
         {
-            if (key == ShadowsKey) renderer.ShadowsEnabled = value is not int i || i != 0;
+            if (key == ShadowsKey) renderer.ShadowsEnabled = Shadows(store);
         };
     }
 }

@@ -60,6 +60,17 @@ public static class Log
     public static void Warn(string message) => Write("warning: " + message);
     public static void Error(string message) => Write("error: " + message);
 
+    /// <summary>
+    /// A fault that may come back every frame: the first five are logged whole, then one line a thousand, counted in
+    /// <paramref name="count"/> (the caller's own counter).
+    /// </summary>
+    public static void ErrorThrottled(ref int count, string where, Exception e)
+    {
+        count++;
+        if (count <= 5 || count % 1000 == 0)
+            Error($"{where} threw {e.GetType().Name} (fault {count}): {e.Message}\n{e.StackTrace}");
+    }
+
     public static void Write(string line)
     {
         Action<string>[] snapshot;

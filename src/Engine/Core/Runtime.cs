@@ -126,13 +126,7 @@ public sealed class Runtime : IDisposable
 
     int _frameFaults;
 
-    // The first faults are logged whole; one that repeats every frame is logged once a thousand frames after that.
-    void ReportFrameFault(string where, Exception e)
-    {
-        _frameFaults++;
-        if (_frameFaults <= 5 || _frameFaults % 1000 == 0)
-            Log.Error($"{where} threw {e.GetType().Name} (fault {_frameFaults}): {e.Message}\n{e.StackTrace}");
-    }
+    void ReportFrameFault(string where, Exception e) => Log.ErrorThrottled(ref _frameFaults, where, e);
 
     void EndOfFrame()
     {

@@ -352,7 +352,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c._placedRot = relRot;
             var localPos = relPos + Vector3.Transform(center, relRot);
             var localRot = Quaternion.Normalize(relRot * c.AxisRotation);
-            bool placed = localPos.LengthSquared() > 1e-12f || MathF.Abs(localRot.W) < 0.9999999f;
+            bool placed = OffOrigin(localPos, localRot);
             shape = placed
                 ? new OwnedTransformed(c, prim, localPos, JMatrix.CreateFromQuaternion(localRot))
                 : prim;
@@ -371,6 +371,9 @@ public sealed partial class PhysicsWorld : IDisposable
         c._builtGeomVersion = c._geomVersion;
         c._seenNodeVersion = n.TransformVersion;
     }
+
+    // A shape placed away from its body's origin needs the transformed wrapper: building and moving must agree on it.
+    static bool OffOrigin(Vector3 pos, Quaternion rot) => pos.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 0.9999999f;
 
     static void PlaceStatic(Collider c, Vector3 scaledCenter)
     {
@@ -451,7 +454,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (t.Transformation != m) t.Transformation = m;
             _world!.DynamicTree.Update(t);
         }
-        else if (localPos.LengthSquared() > 1e-12f || MathF.Abs(localRot.W) < 0.9999999f) return false;
+        else if (OffOrigin(localPos, localRot)) return false;
         c._placedPos = relPos;
         c._placedRot = relRot;
         c._placedScale = signed;

@@ -108,9 +108,12 @@ public sealed class PrefStore : IDisposable
         Set(key, new Entry(KindInt, value, 0, null), BoxedInt, boxed, boxed);
     }
 
+    // NaN goes to the file as NULL (SQLite has no NaN REAL) and reads back as NaN.
+    static object FloatForFile(float v) => float.IsNaN(v) ? DBNull.Value : (double)v;
+
     /// <summary>Stored as REAL (float to double is exact, so the value reads back bit for bit; NaN reads back as NaN).</summary>
     public void SetFloat(string key, float value) =>
-        Set(key, new Entry(KindFloat, 0, value, null), BoxedFloat, float.IsNaN(value) ? DBNull.Value : (double)value, value);
+        Set(key, new Entry(KindFloat, 0, value, null), BoxedFloat, FloatForFile(value), value);
 
     public void SetString(string key, string value)
     {
@@ -441,7 +444,7 @@ public sealed class PrefStore : IDisposable
                 switch (e.Kind)
                 {
                     case KindInt: _setKind.Value = BoxedInt; _setValue.Value = e.Int; break;
-                    case KindFloat: _setKind.Value = BoxedFloat; _setValue.Value = float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float; break;
+                    case KindFloat: _setKind.Value = BoxedFloat; _setValue.Value = FloatForFile(e.Float); break;
                     case KindString: _setKind.Value = BoxedString; _setValue.Value = e.Text; break;
                     default: unreadable.Add(key); continue;
                 }

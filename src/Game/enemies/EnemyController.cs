@@ -296,7 +296,7 @@ public partial class EnemyController : Component
         if (isAlive || countTimeAlive <= 0f) return;
         countTimeAlive -= dt;
         // Clamped, so the last frame does not overshoot the full grey.
-        float value = (GreyOutTime - MathF.Max(countTimeAlive, 0f)) * 2f * 0.7f + 0.3f;
+        float value = MyUtils.DeathGray(countTimeAlive);
         enemyMar?.SetFloat(Material.GrayFactorName, value);
         weaponMar?.SetFloat(Material.GrayFactorName, value);
     }

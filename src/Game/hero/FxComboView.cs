@@ -35,14 +35,8 @@ public class FxComboView : Singleton<FxComboView>
     // The banners' particle buffers are made with the level, not at the kill that first shows one.
     public override void Start()
     {
-        var effects = new List<ParticleSystem>();
         foreach (var banner in particles)
-        {
-            if (banner == null || !banner.Exists) continue;
-            banner.Node.GetComponentsInChildren(effects, includeInactive: true);
-            foreach (var ps in effects) ps.ReserveBuffers();
-            effects.Clear();
-        }
+            if (banner != null && banner.Exists) Utils.ObjectPool.ReserveEffects(banner.Node);
     }
 
     /// <summary>Once per kill (the killed enemy's blood effect calls it, except in tutorial rooms).</summary>

@@ -61,7 +61,7 @@ public partial class PlayerController
         {
             if (idleState == IDLE_STATE.TURN_BACK) return;
             isPull = false;
-            FindInParents<BossController>(other)?.OnHit(direction, true);
+            other.GetComponentInParent<BossController>()?.OnHit(direction, true);
             if (!isFail) Velocity = Vector3.Zero;
         }
         else if (other.CompareTag("Box"))
@@ -122,11 +122,10 @@ public partial class PlayerController
     {
         if (!isBot) SoundManager.InstanceOrNull?.Play("Attack");
         isPull = false;
-        FindInParents<EnemyController>(node)?.OnHit(direction, true);
+        node.GetComponentInParent<EnemyController>()?.OnHit(direction, true);
         if (!isFail) Velocity = Vector3.Zero;
     }
 
-    static T? FindInParents<T>(Node node) where T : class => node.GetComponent<T>() ?? node.GetComponentInParent<T>();
 
     // ------------------------------------------------------------------ crates, pulls, bounces
 
@@ -219,7 +218,7 @@ public partial class PlayerController
             var node = hit.Node;
             if (node.CompareTag("Enemy"))
             {
-                var enemy = FindInParents<EnemyController>(node);
+                var enemy = node.GetComponentInParent<EnemyController>();
                 if (enemy == null || !enemy.isAlive) continue;
                 // Shielded enemies bounce the hero and a knocked-back hero hurts nothing: no blow to slow down for.
                 if (enemy.isHasBarriel || idleState == IDLE_STATE.TURN_BACK || enemy.type == ENEMY_TYPE.SHIELD) return;

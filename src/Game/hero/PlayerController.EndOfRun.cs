@@ -21,7 +21,7 @@ public partial class PlayerController
     {
         _endPerform = EndPerform;
         _checkEndStep = CheckEndStep;
-        _showWinScreen = ShowWinScreenCall;
+        _showWinScreen = ShowWinScreen;   // a delegate of a virtual method calls the override
         _perform = new DelayedCall(this);
     }
 
@@ -80,7 +80,6 @@ public partial class PlayerController
         StartSequence(After(WinScreenDelay, _showWinScreen!));
     }
 
-    void ShowWinScreenCall() => ShowWinScreen();
 
     /// <summary>Slot 14: the level is won.</summary>
     public virtual void ShowWinScreen()
@@ -118,7 +117,7 @@ public partial class PlayerController
     {
         if (!endPvp || countTimeAlive <= 0f) return;
         countTimeAlive -= Time.DeltaTime;
-        float gray = MathF.Min((0.5f - countTimeAlive) * 2f * 0.7f + 0.3f, 1f);
+        float gray = MyUtils.DeathGray(countTimeAlive);
         playerMar?.SetFloat(Material.GrayFactorName, gray);
     }
 

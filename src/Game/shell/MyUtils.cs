@@ -5,6 +5,9 @@ namespace Vortana;
 
 public static class MyUtils
 {
+    /// <summary>The death material's grey over its half second: 0.3 rising to 1 as <paramref name="remaining"/> runs out, never past 1.</summary>
+    public static float DeathGray(float remaining) => (0.5f - MathF.Max(remaining, 0f)) * 2f * 0.7f + 0.3f;
+
     /// <summary>Instantiates a template under a parent with local placement; a zero scale means unit scale.</summary>
     public static Node? createGO(Node? template, Node? parent, Vector3 localScale, Vector3 localPos, Vector3 localEuler)
     {

@@ -59,7 +59,7 @@ public sealed class ObjectPool : Component
     static readonly List<ParticleSystem> _effects = new();
 
     // A copy made in advance has its particle buffers made with it: its first spawn in the fight allocates nothing.
-    static void ReserveEffects(Node copy)
+    internal static void ReserveEffects(Node copy)
     {
         copy.GetComponentsInChildren(_effects, includeInactive: true);
         foreach (var ps in _effects) ps.ReserveBuffers();
