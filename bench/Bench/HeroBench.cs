@@ -1,3 +1,4 @@
+using Vortana.Harness;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vortana.Controller;
@@ -21,11 +22,6 @@ public sealed class HeroBench : IBench
     public string Description => "the hero flying between walls for 60 s under a pointer script: sim s per real s and bytes/frame";
 
     const float FrameTime = 1f / 60f;
-    const int CycleFrames = 60;
-    static readonly Vector2 PressAt = new(540, 960);
-
-    // The aims of four shots in turn (window pixels from the press point, y down): up and down across the room.
-    static readonly Vector2[] Aims = { new(-300, -80), new(300, -80), new(-300, -80), new(300, 160) };
 
     public void Run(string[] args)
     {
@@ -51,7 +47,7 @@ public sealed class HeroBench : IBench
         bool wasMoving = false;
         void Step()
         {
-            Script(host, frame++);
+            HeroFlightScript.Apply(host, frame++);
             host.Step();
             bool moving = hero.CheckMove();
             if (Time.TimeScale < 1f) slowed++;
@@ -85,27 +81,6 @@ public sealed class HeroBench : IBench
                           $"the hero ended {hero.ActionState}/{hero.IdleState} at {hero.Node.Position}");
     }
 
-    // One cycle a second: press, aim across the room, release. Every fourth cycle a second press comes in
-    // mid-flight, holds the slowed game for a while and shoots again from the air.
-    static void Script(HeadlessHost host, int frame)
-    {
-        int cycle = frame / CycleFrames, at = frame % CycleFrames;
-        var aim = PressAt + Aims[cycle % Aims.Length];
-        switch (at)
-        {
-            case 0: host.Press(PressAt.X, PressAt.Y); break;
-            case 3: host.Move(aim.X, aim.Y); break;
-            case 14: host.Release(aim.X, aim.Y); break;
-        }
-        if (cycle % 4 != 3) return;
-        var back = PressAt + new Vector2(-Aims[cycle % Aims.Length].X, -60);
-        switch (at)
-        {
-            case 24: host.Press(PressAt.X, PressAt.Y); break;
-            case 27: host.Move(back.X, back.Y); break;
-            case 50: host.Release(back.X, back.Y); break;
-        }
-    }
 
     const float Depth = -6.9f;
 

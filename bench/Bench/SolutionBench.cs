@@ -36,7 +36,7 @@ public sealed class SolutionBench : IBench
             else if (int.TryParse(a, out int n) && n > 0) runs = n;
             else level = HeadlessGame.NormalizeLevel(a);
         }
-        string shipped = HeadlessGame.FindShippedAssets() ?? Path.Combine(RepoRoot(), "assets");
+        string shipped = HeadlessGame.FindShippedAssets() ?? throw new InvalidOperationException("the shipped assets/ folder was not found");
         string repo = Path.GetDirectoryName(shipped)!;
         var assets = new AssetDatabase(shipped);
 
@@ -175,12 +175,5 @@ public sealed class SolutionBench : IBench
         return new Result(play.WonAt,
             Stopwatch.GetElapsedTime(t0, t3).TotalSeconds, Stopwatch.GetElapsedTime(t1, t3).TotalSeconds,
             b1 - b0, b2 - b1, b3 - b2, GC.CollectionCount(0) - gc0);
-    }
-
-    static string RepoRoot()
-    {
-        var dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Vortana.slnx"))) dir = Path.GetDirectoryName(dir);
-        return dir ?? Directory.GetCurrentDirectory();
     }
 }

@@ -38,43 +38,28 @@ public static class Program
         int seed = 1;
         string outDir = Path.Combine(Path.GetTempPath(), "vortana-soak");
         string? replayFile = null;
-        for (int i = 0; i < args.Length; i++)
+        bool timeGiven = false;
+        var cl = new ArgReader(args);
+        try
         {
-            string a = args[i];
-            string? inline = null;
-            int eq = a.IndexOf('=');
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
-                return args[++i];
-            }
-            try
-            {
+            while (cl.Next(out var a))
                 switch (a)
                 {
                     case "-h": case "--help": Console.Out.Write(Usage); return 0;
-                    case "--levels":
-                        foreach (var l in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) levels.Add(l);
-                        break;
-                    case "--minutes": seconds = 60 * Positive(a, Value()); break;
-                    case "--seconds": seconds = Positive(a, Value()); break;
-                    case "--seed":
-                        if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
-                            throw new UsageException("--seed needs a whole number");
-                        break;
-                    case "--out": outDir = Value(); break;
-                    case "--assets": assetRoots.Add(Path.GetFullPath(Value())); break;
-                    case "--replay": replayFile = Value(); break;
+                    case "--levels": levels.AddRange(cl.List()); break;
+                    case "--minutes": seconds = 60 * ArgReader.Positive(a, cl.Value()); timeGiven = true; break;
+                    case "--seconds": seconds = ArgReader.Positive(a, cl.Value()); timeGiven = true; break;
+                    case "--seed": seed = ArgReader.Whole(a, cl.Value()); break;
+                    case "--out": outDir = cl.Value(); break;
+                    case "--assets": assetRoots.Add(Path.GetFullPath(cl.Value())); break;
+                    case "--replay": replayFile = cl.Value(); break;
                     default: throw new UsageException($"unknown option '{a}' (--help lists them)");
                 }
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine("soak: " + e.Message);
-                return 2;
-            }
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("soak: " + e.Message);
+            return 2;
         }
 
         string? shipped = HeadlessGame.FindShippedAssets();
@@ -94,7 +79,7 @@ public static class Program
             try { replay = TimelineFile.Parse(File.ReadAllText(replayFile), replayFile); }
             catch (FormatException e) { Console.Error.WriteLine("soak: --replay: " + e.Message); return 2; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"soak: --replay: cannot read {replayFile}: {e.Message}"); return 2; }
-            if (!args.Any(x => x.StartsWith("--minutes", StringComparison.Ordinal) || x.StartsWith("--seconds", StringComparison.Ordinal)))
+            if (!timeGiven)
                 seconds = ((replay.Count > 0 ? replay[^1].Frame : 0) + 600) * Soaker.FrameTime;
         }
 
@@ -123,15 +108,6 @@ public static class Program
             failed, results.Count, results.Sum(r => r.Presses), results.Sum(r => r.Shots),
             results.Sum(r => r.SimulatedSeconds) / 60, results.Sum(r => r.RealSeconds)));
         return failed > 0 ? 1 : 0;
-    }
-
-    sealed class UsageException(string message) : Exception(message);
-
-    static double Positive(string option, string v)
-    {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
-            throw new UsageException($"{option} needs a number above 0");
-        return d;
     }
 
     static void WriteTimeline(LevelResult r, string outDir, int seed)

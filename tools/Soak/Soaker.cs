@@ -59,7 +59,6 @@ public sealed class Soaker
     const float SlowMotionLimit = 3f;
     /// <summary>Frames a probe release has to start a shot.</summary>
     const int ProbeWatchFrames = 120;
-    const int PlayTapFrame = HeadlessGame.PlayTapFrame;
     static readonly Vector2 OpenPoint = new(540f, 960f);
     static readonly int SurfaceMask = Layers.GetMask("Default", "ItemTouch");
 
@@ -106,7 +105,7 @@ public sealed class Soaker
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
-        _playTapAt = PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false;
+        _playTapAt = HeadlessGame.PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
         {
@@ -215,7 +214,7 @@ public sealed class Soaker
     {
         HeadlessGame.Reroute(_r.Route!);
         _r.Runs++;
-        _playTapAt = f + PlayTapFrame;
+        _playTapAt = f + HeadlessGame.PlayTapFrame;
         _mode = Mode.Wait;
         _nextGesture = _playTapAt + 30;
         _nextProbe = _playTapAt + 270;
@@ -239,11 +238,10 @@ public sealed class Soaker
         if (s.Probe > 0 && s.Kind == StepKind.Up) _judge = (_judge.attempt, _judge.shotsAtDown, s.Frame + ProbeWatchFrames);
     }
 
-    void ReleaseTap(long f) => _pointer.ReleaseTap(f);
 
     void FeedReplay(long f)
     {
-        ReleaseTap(f);
+        _pointer.ReleaseTap(f);
         while (_replayNext < _replay!.Count && _replay[_replayNext].Frame <= f) Apply(_replay[_replayNext++] with { Frame = f });
     }
 
@@ -259,12 +257,12 @@ public sealed class Soaker
 
     void Drive(long f)
     {
-        ReleaseTap(f);
+        _pointer.ReleaseTap(f);
         FlushScheduled(f);
         var ui = UIManager.InstanceOrNull;
         if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
         {
-            Apply(new Step(f, StepKind.Tap, 0, 0, "btnPlay", 0));
+            Apply(new Step(f, StepKind.Tap, 0, 0, HeadlessGame.PlayButton, 0));
             return;
         }
         if (f <= _playTapAt + 1 || (_rerouteAt >= f - 1 && _rerouteAt != 0)) return;
@@ -289,11 +287,11 @@ public sealed class Soaker
             return;
         }
         _resultSince = 0;
-        var hero = Hero();
+        var hero = HeadlessGame.Hero();
         switch (_mode)
         {
             case Mode.Wait:
-                if (f >= _nextProbe && InPlay(hero))
+                if (f >= _nextProbe && HeadlessGame.InPlay(hero))
                 {
                     _mode = Mode.ProbeWaitRest;
                     _probeDeadline = f + 360;
@@ -335,8 +333,8 @@ public sealed class Soaker
                 else if (_rng.NextFloat() < 0.002f) Emit(f, StepKind.Down, RandomPoint(0.2f));   // a second press while held
                 break;
             case Mode.ProbeWaitRest:
-                if (!InPlay(hero)) { EndProbe(f); break; }
-                if (f >= _probeDeadline || (Resting(hero!) && !Pulling(hero!)))
+                if (!HeadlessGame.InPlay(hero)) { EndProbe(f); break; }
+                if (f >= _probeDeadline || (HeadlessGame.Resting(hero!) && !HeadlessGame.Pulling(hero!)))
                     StartProbe(f, hero!);
                 break;
             case Mode.ProbeWatch:
@@ -345,7 +343,7 @@ public sealed class Soaker
                 {
                     // the last attempt was judged: a shot ends the probe, else try another aim
                     if (_lastProbeShot || _probeAttempt >= ProbeAttempts) EndProbe(f);
-                    else if (InPlay(hero)) StartProbe(f, hero!);
+                    else if (HeadlessGame.InPlay(hero)) StartProbe(f, hero!);
                     else EndProbe(f);
                 }
                 break;
@@ -446,9 +444,9 @@ public sealed class Soaker
                 _lastProbeShot = false;
                 if (_judge.attempt >= ProbeAttempts)
                 {
-                    var hero = Hero();
+                    var hero = HeadlessGame.Hero();
                     Fail("cannot-shoot", f, $"{ProbeAttempts} press-drag-releases aimed at surfaces started no shot; the hero is " +
-                        (hero == null ? "gone" : $"{hero.ActionState}/{hero.IdleState} at {hero.Node.Position}, pulling {Pulling(hero)}"));
+                        (hero == null ? "gone" : $"{hero.ActionState}/{hero.IdleState} at {hero.Node.Position}, pulling {HeadlessGame.Pulling(hero)}"));
                 }
                 _judge = default;
             }
@@ -459,7 +457,7 @@ public sealed class Soaker
         // not clear it, or the random presses (never more than a second or two apart) would hide a slow motion
         // that nothing ever ends. A press cannot be what keeps the game slowed: every release the hero hears
         // puts the scale back to 1, and its watchdog ends any slow motion after 2 real seconds of no aim.
-        if (InPlay(Hero())) _r.PlayFrames++;
+        if (HeadlessGame.InPlay(HeadlessGame.Hero())) _r.PlayFrames++;
         var clock = rt.Clock;
         if (clock.TimeScale < 1f)
         {
@@ -473,7 +471,7 @@ public sealed class Soaker
         else { _slowUntouched = 0f; _slowReported = false; }
 
         // Positions: the hero and the bodies every frame, every node twice a second.
-        var h = Hero();
+        var h = HeadlessGame.Hero();
         if (h != null && h.Exists && !Finite(h.Node.Position)) { NonFinite(f, h.Node); return; }
         if (_bodies == null || f % 30 == 0) _bodies = rt.FindObjectsOfType<Rigidbody>(includeInactive: true);
         foreach (var b in _bodies)
@@ -500,13 +498,9 @@ public sealed class Soaker
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    static PlayerController? Hero() => HeadlessGame.Hero();
 
-    static bool InPlay(PlayerController? hero) => HeadlessGame.InPlay(hero);
 
-    static bool Pulling(PlayerController hero) => HeadlessGame.Pulling(hero);
 
-    static bool Resting(PlayerController hero) => HeadlessGame.Resting(hero);
 
     void Fail(string kind, long frame, string message)
     {
@@ -540,7 +534,7 @@ public sealed class Soaker
         if (_events.Count == 8) _events.RemoveAt(0);
         _events.Add(line);
         if (!line.Contains("\"event\":\"web\"", StringComparison.Ordinal) || !line.Contains("\"what\":\"shot\"", StringComparison.Ordinal)) return;
-        var hero = Hero();
+        var hero = HeadlessGame.Hero();
         if (hero == null) return;
         _heroShotNeedle = "\"name\":\"" + hero.Node.Name + "\"";
         if (line.Contains(_heroShotNeedle, StringComparison.Ordinal)) _shots++;

@@ -46,56 +46,42 @@ public static class Program
         int seed = 1;
         bool check = false, force = false, quiet = false, bench = false, statesGiven = false;
         string? outDir = null;
-        for (int i = 0; i < args.Length; i++)
+        var cl = new ArgReader(args);
+        try
         {
-            string a = args[i];
-            string? inline = null;
-            int eq = a.IndexOf('=');
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
-                return args[++i];
-            }
-            try
-            {
+            while (cl.Next(out var a))
                 switch (a)
                 {
                     case "-h": case "--help": Console.Out.Write(Usage); return 0;
-                    case "--levels":
-                        foreach (var l in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) levels.Add(l);
-                        break;
+                    case "--levels": levels.AddRange(cl.List()); break;
                     case "--check": check = true; break;
                     case "--bench": bench = true; break;
                     case "--force": force = true; break;
                     case "-q": case "--quiet": quiet = true; break;
-                    case "--seed": seed = Whole(a, Value(), int.MinValue); break;
-                    case "--beam": o = o with { Beam = Whole(a, Value(), 1) }; break;
-                    case "--max-shots": o = o with { MaxShots = Whole(a, Value(), 1) }; break;
-                    case "--angles": o = o with { Angles = Whole(a, Value(), 4) }; break;
-                    case "--max-states": o = o with { MaxStates = Whole(a, Value(), 1) }; statesGiven = true; break;
+                    case "--seed": seed = ArgReader.Whole(a, cl.Value()); break;
+                    case "--beam": o = o with { Beam = ArgReader.Whole(a, cl.Value(), 1) }; break;
+                    case "--max-shots": o = o with { MaxShots = ArgReader.Whole(a, cl.Value(), 1) }; break;
+                    case "--angles": o = o with { Angles = ArgReader.Whole(a, cl.Value(), 4) }; break;
+                    case "--max-states": o = o with { MaxStates = ArgReader.Whole(a, cl.Value(), 1) }; statesGiven = true; break;
                     case "--holds":
                         var holds = new List<int>();
-                        foreach (var h in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                            holds.Add(Whole(a, h, 3));
+                        foreach (var h in cl.List()) holds.Add(ArgReader.Whole(a, h, 3));
                         if (holds.Count == 0) throw new UsageException("--holds needs at least one number of frames");
                         o = o with { Holds = holds.ToArray() };
                         break;
-                    case "--out": outDir = Value(); break;
+                    case "--out": outDir = cl.Value(); break;
                     case "--assets":
-                        var dir = Value();
+                        var dir = cl.Value();
                         if (!Directory.Exists(dir)) throw new UsageException($"--assets: no folder '{dir}'");
                         assetRoots.Add(Path.GetFullPath(dir));
                         break;
                     default: throw new UsageException($"unknown option '{a}' (--help lists them)");
                 }
-            }
-            catch (UsageException e)
-            {
-                Console.Error.WriteLine("solver: " + e.Message);
-                return 2;
-            }
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("solver: " + e.Message);
+            return 2;
         }
 
         string? shipped = HeadlessGame.FindShippedAssets();
@@ -222,14 +208,5 @@ public static class Program
         Console.Out.WriteLine(string.Format(ic, "bench: {0} runs in {1:0.0} s: {2:0.0} runs/s, {3:0} frames/s ({4:0}x real time), one process",
             runs, seconds, runs / Math.Max(seconds, 1e-9), frames / Math.Max(seconds, 1e-9), frames / Math.Max(seconds, 1e-9) / 60));
         return 0;
-    }
-
-    sealed class UsageException(string message) : Exception(message);
-
-    static int Whole(string option, string v, int min)
-    {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-            throw new UsageException(min == int.MinValue ? $"{option} needs a whole number" : $"{option} needs a whole number of at least {min}");
-        return n;
     }
 }

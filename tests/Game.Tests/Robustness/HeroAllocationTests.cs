@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vortana.Engine;
+using Vortana.Harness;
 using Vortana.Game.Tests.Levels;
 
 namespace Vortana.Game.Tests.Robustness;
@@ -11,30 +12,8 @@ namespace Vortana.Game.Tests.Robustness;
 /// </summary>
 public class HeroAllocationTests
 {
-    const int CycleFrames = 60;
-    const int ScriptFrames = 4 * CycleFrames;          // the script repeats every four shots
-    static readonly Vector2 PressAt = new(540, 960);
-    static readonly Vector2[] Aims = { new(-300, -80), new(300, -80), new(-300, -80), new(300, 160) };
+    const int ScriptFrames = HeroFlightScript.Frames;   // the script repeats every four shots
 
-    static void Script(HeadlessHost host, int frame)
-    {
-        int cycle = frame / CycleFrames, at = frame % CycleFrames;
-        var aim = PressAt + Aims[cycle % Aims.Length];
-        switch (at)
-        {
-            case 0: host.Press(PressAt.X, PressAt.Y); break;
-            case 3: host.Move(aim.X, aim.Y); break;
-            case 14: host.Release(aim.X, aim.Y); break;
-        }
-        if (cycle % 4 != 3) return;
-        var back = PressAt + new Vector2(-Aims[cycle % Aims.Length].X, -60);
-        switch (at)
-        {
-            case 24: host.Press(PressAt.X, PressAt.Y); break;
-            case 27: host.Move(back.X, back.Y); break;
-            case 50: host.Release(back.X, back.Y); break;
-        }
-    }
 
     [Fact]
     public void Warm_frames_of_flights_and_slow_motion_allocate_nothing()
@@ -49,7 +28,7 @@ public class HeroAllocationTests
         bool wasMoving = false;
         void Step()
         {
-            Script(host, frame++);
+            HeroFlightScript.Apply(host, frame++);
             host.Step();
             bool moving = hero.CheckMove();
             if (moving && !wasMoving) moves++;
