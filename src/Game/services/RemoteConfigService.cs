@@ -145,7 +145,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
             throw new RefusedFileException($"the answer is {declared} bytes, more than the {MaxBytes} bytes a remote configuration may have");
         await using var body = await response.Content.ReadAsStreamAsync(token);
-        var buffer = new byte[MaxBytes + 1];
+        // as large as the answer says it is (never past the cap, one byte over to see an overlong one)
+        var buffer = new byte[(int)Math.Min(MaxBytes + 1, (response.Content.Headers.ContentLength ?? MaxBytes) + 1)];
         int total = 0, n;
         while (total < buffer.Length && (n = await body.ReadAsync(buffer.AsMemory(total), token)) > 0) total += n;
         if (total > MaxBytes)

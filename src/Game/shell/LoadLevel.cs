@@ -92,27 +92,30 @@ public sealed class LoadLevel : Component
             int r = Rand.Range(5, 71);
             if (AcceptRandom(r, c, showBoss, last) && TemplateExists(r)) return r;
         }
+        // which templates exist, looked up once for every rule and both passes
+        Span<bool> has = stackalloc bool[CONFIG.TOTAL_LEVEL_NORMAL + 1];
+        for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++) has[n] = TemplateExists(n);
         for (int rule = bossLevel ? 0 : 1; rule <= 3; rule++)
         {
             int count = 0;
             for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
-                if (Fallback(rule, n, c, showBoss, last)) count++;
+                if (has[n] && Fallback(rule, n, c, showBoss, last)) count++;
             if (count == 0) continue;
             int pick = Rand.Range(0, count);
             for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
-                if (Fallback(rule, n, c, showBoss, last) && pick-- == 0) return n;
+                if (has[n] && Fallback(rule, n, c, showBoss, last) && pick-- == 0) return n;
         }
         return 0;
     }
 
-    // The fallback rules, strictest first: a boss template; the random rule; any template within the bound
-    // (no boss template while they are off); any campaign template.
+    // The fallback rules among existing templates, strictest first: a boss template; the random rule; any template
+    // within the bound (no boss template while they are off); any campaign template.
     static bool Fallback(int rule, int n, int c, bool showBoss, int last) => rule switch
     {
-        0 => n % 10 == 0 && TemplateExists(n),
-        1 => AcceptRandom(n, c, showBoss, last) && TemplateExists(n),
-        2 => n <= c && (showBoss || n % 10 != 0) && TemplateExists(n),
-        _ => TemplateExists(n),
+        0 => n % 10 == 0,
+        1 => AcceptRandom(n, c, showBoss, last),
+        2 => n <= c && (showBoss || n % 10 != 0),
+        _ => true,
     };
 
     static bool TemplateExists(int n) => Runtime.Current.Assets.Exists("Levels/Level " + n, typeof(Template));
