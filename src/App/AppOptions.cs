@@ -42,6 +42,8 @@ public sealed record AppOptions
     public int Level { get; init; }
     /// <summary>Where the remote configuration is fetched from; null: remote_config.json in the data folder.</summary>
     public string? RemoteConfig { get; init; }
+    /// <summary>The local ad stand-in's answers (<c>--ads</c>); the default is a player with a working network.</summary>
+    public TollgroveSDK.AdAnswers Ads { get; init; } = TollgroveSDK.AdAnswers.Default;
     /// <summary>Where the pointer timeline of the run is written (<c>--record</c>); null: not recorded.</summary>
     public string? RecordFile { get; init; }
     /// <summary>The command line as given (a record's header repeats it).</summary>
@@ -70,6 +72,8 @@ public sealed record AppOptions
           --scene NAME|INDEX    first scene (default: scene 0)
           --level N             play campaign level template N instead of the stored one (for testing)
           --remote-config ADDR  fetch the remote configuration from a file or an http:// address
+          --ads LIST            the local ad network's answers, like interstitial=none,rewarded=close
+                                (interstitial|banner|mrec = ready|none, rewarded = grant|close|none)
                                 (default: remote_config.json in the data folder)
           --demo                the engine demonstration scene instead of the game
           --no-audio            open the window without an audio device
@@ -220,6 +224,14 @@ public sealed record AppOptions
                     var v = Value();
                     if (error == null && v.Length > 0) o = o with { RecordFile = v };
                     else error ??= "--record needs a file";
+                    break;
+                }
+                case "--ads":
+                {
+                    var v = Value();
+                    string? why = null;
+                    if (error == null && TollgroveSDK.AdAnswers.TryParse(v, out var ads, out why)) o = o with { Ads = ads };
+                    else error ??= "--ads: " + why;
                     break;
                 }
                 case "--remote-config":

@@ -145,6 +145,7 @@ internal static class Boot
 
         LoadLevel.DebugLevel = o.Level;
         CONFIG.IS_HACK_ADS = o.HackAds;
+        TollgroveSDK.MediationManager.Answers = o.Ads;
         TollgroveSDK.FirebaseManager.RemoteConfigAddress = o.RemoteConfig ?? Path.Combine(dataDir, "remote_config.json");
         if (o.Headless)
         {

@@ -11,119 +11,11 @@ import os
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "assets", "Scenes")
 
-ACCENT = "#FFB424"      # the one colour of the primary action
-ACCENT_DARK = "#7A4A00"
-NEUTRAL = "#34466E"
-NEUTRAL_DARK = "#141C33"
-PANEL = "#1B2440E6"
-TEXT = "#FFFFFF"
-INK = "#0E1424"
-
-
-def rect(anchor=(0.5, 0.5), pos=(0, 0), size=(100, 100), pivot=(0.5, 0.5), anchor_max=None):
-    return {"type": "UiRect", "fields": {
-        "anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "pivot": list(pivot),
-        "anchoredPosition": list(pos), "sizeDelta": list(size)}}
-
-
-def stretch():
-    return rect(anchor=(0, 0), anchor_max=(1, 1), size=(0, 0))
-
-
-def image(color, radius=0, outline=0, outline_color=INK, raycast=True, **extra):
-    f = {"Color": color, "CornerRadius": radius, "OutlineWidth": outline, "OutlineColor": outline_color, "RaycastTarget": raycast}
-    f.update(extra)
-    return {"type": "Image", "fields": f}
-
-
-def label(text, size=56, color=TEXT, bold=False, align="MiddleCenter", outline=0, outline_color=INK, **extra):
-    f = {"text": text, "FontSize": size, "Color": color, "Bold": bold,
-         "Alignment": align, "OutlineWidth": outline, "OutlineColor": outline_color, "RaycastTarget": False}
-    f.update(extra)
-    return {"type": "Label", "fields": f}
-
-
-def node(name, components, children=None, active=True):
-    n = {"name": name, "components": components}
-    if not active:
-        n["active"] = False
-    if children:
-        n["children"] = children
-    return n
-
-
-def text_node(name, text, anchor, pos, box, **kw):
-    return node(name, [rect(anchor, pos, box), label(text, **kw)])
-
-
-def button(name, caption, anchor, pos, size, bindings, primary=False, font=64):
-    fill, edge = (ACCENT, ACCENT_DARK) if primary else (NEUTRAL, NEUTRAL_DARK)
-    return node(name, [
-        rect(anchor, pos, size),
-        image(fill, radius=min(size) * 0.3, outline=6, outline_color=edge, ShadowColor="#00000066"),
-        {"type": "Button", "fields": {"onClick": bindings}},
-    ], [text_node("Caption", caption, (0.5, 0.5), (0, 0), (size[0] - 40, size[1] - 20),
-                  size=font, bold=True, color=INK if primary else TEXT)])
-
-
-def call(target, component, method):
-    return {"Target": {"ref": target}, "Component": component, "Method": method}
-
-
-def hide(target):
-    return {"Target": {"ref": target}, "Component": "Node", "Method": "SetActive(false)"}
-
-
-def popup(name, title, body, canvas, on_close=()):
-    path = f"{canvas}/{name}"
-    return node(name, [stretch(), image("#00000099")], [
-        node("Panel", [rect((0.5, 0.5), (0, 0), (880, 760)), image(PANEL, radius=48, outline=6, outline_color=INK)], [
-            text_node("Title", title, (0.5, 1), (0, -110), (800, 120), size=80, bold=True, outline=4),
-            text_node("Body", body, (0.5, 0.5), (0, 20), (780, 300), size=48),
-            button("btnClose", "OK", (0.5, 0), (0, 130), (420, 150), [hide(path), *on_close], primary=True),
-        ]),
-    ], active=False)
-
-
-def screen(name, children, active=False, background=None, covers=False):
-    """A full-screen panel. One that covers takes every press on it, so nothing under it can be clicked."""
-    comps = [stretch()]
-    if background:
-        comps.append(image(background, raycast=covers))
-    return node(name, comps, children, active=active)
-
-
-def back_button(bindings, name="btnBack", caption="返回"):
-    """The way back of a screen, top left; Esc presses it too."""
-    return button(name, caption, (0, 1), (160, -110), (240, 120), bindings)
-
-def save_notice(canvas):
-    """One line at the foot of the screen, under the buttons, shown by SaveNotice when progress cannot be saved."""
-    return node("SaveNotice", [stretch(), {"type": "SaveNotice", "fields": {
-        "panel": {"ref": f"{canvas}/SaveNotice/Panel"}, "text": {"ref": f"{canvas}/SaveNotice/Panel/Text", "component": "Label"}}}], [
-        node("Panel", [rect((0.5, 0), (0, 110), (1000, 90)), image("#0E1424E6", radius=45, raycast=False)], [
-            text_node("Text", "", (0.5, 0.5), (0, 0), (960, 80), size=44, color="#FFD75E")], active=False),
-    ])
-
-
-def boot_scene():
-    canvas = node("BootCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 0}}, stretch()], [
-        node("Background", [stretch(), image("#17213D", raycast=False)]),
-        text_node("Title", "VORTANA", (0.5, 0.5), (0, 320), (1000, 220), size=170, bold=True, color=ACCENT, outline=10),
-        text_node("Tagline", "按下 · 瞄准 · 松开", (0.5, 0.5), (0, 150), (1000, 90), size=56, color="#C9D6F2"),
-        node("BarFrame", [rect((0.5, 0), (0, 420), (780, 84)), image(NEUTRAL_DARK, radius=42, outline=6, outline_color="#0A0F1E")], [
-            # The bar grows from the left: its width goes 0 .. 729 in a thousand steps.
-            node("Loading", [rect((0, 0.5), (25, 0), (0, 54), pivot=(0, 0.5)), image(ACCENT, radius=27, raycast=False)]),
-        ]),
-        text_node("LoadingText", "加载中… Loading", (0.5, 0), (0, 310), (900, 80), size=44, color="#C9D6F2"),
-        save_notice("BootCanvas"),
-    ])
-    return {"name": "Boot", "children": [
-        node("Main Camera", [{"type": "Camera", "fields": {"ClearFlags": "SolidColor", "BackgroundColor": "#17213D"}}]),
-        node("Services", [{"type": "TollgroveSDK.FirebaseManager"}]),
-        canvas,
-        node("LoadingScreen", [{"type": "LoadingScreen", "fields": {"loading": {"ref": "BootCanvas/BarFrame/Loading", "component": "UiRect"}}}]),
-    ]}
+from ui_kit import *
+from scene_boot import boot_scene
+from screens_home import home_screen, gameplay_screen, home_popups, notify_view
+from screens_result import result_screen
+from screens_shop import shop_screen, unlock_screen
 
 
 # ---------------------------------------------------------------- cameras and the streak banners
@@ -263,62 +155,28 @@ def fx_combo(step):
 
 def gameplay_scene():
     c = "UICanvas"
-    home = screen("homeScreen", [
-        text_node("Logo", "VORTANA", (0.5, 1), (0, -300), (1000, 200), size=150, bold=True, color=ACCENT, outline=10),
-        node("LevelTitle", [rect((0.5, 1), (0, -470), (900, 110)), label("关卡 1", size=84, bold=True, outline=5),
-                            {"type": "LevelTitleLabel"}]),
-        node("Money", [rect((1, 1), (-60, -80), (360, 100), pivot=(1, 0.5)), image("#0E1424B3", radius=40),
-                       ], [node("Amount", [rect((0.5, 0.5), (0, 0), (320, 90)), label("0", size=56, bold=True, color="#FFD75E"),
-                                          {"type": "MoneyLabel"}])]),
-        button("btnPlay", "开始 PLAY", (0.5, 0), (0, 560), (640, 210), [call("GameManager", "UIManager", "ShowGameScreen")], primary=True, font=84),
-        button("btnShop", "商店", (0, 0), (200, 300), (300, 150), [call("GameManager", "UIManager", "ShowShopScreen")]),
-        button("btnPvp", "对战", (0.5, 0), (0, 300), (300, 150), [call("GameManager", "UIManager", "ShowFindPvpScreen")]),
-        button("btnSetting", "设置", (1, 0), (-200, 300), (300, 150), [call("GameManager", "UIManager", "ShowSettingPopup")]),
-    ], active=True)
-    game = screen("gamePlayScreen", [
-        node("TopBar", [rect((0, 1), (0, 0), (0, 170), pivot=(0.5, 1), anchor_max=(1, 1)), image("#0E142499", raycast=False)], [
-            node("LevelTitle", [rect((0.5, 0.5), (0, 0), (700, 120)), label("关卡 1", size=72, bold=True, outline=4),
-                                {"type": "LevelTitleLabel"}]),
-            node("Amount", [rect((1, 0.5), (-50, 0), (300, 100), pivot=(1, 0.5)), label("0", size=56, bold=True, color="#FFD75E", align="MiddleRight"),
-                            {"type": "MoneyLabel"}]),
-        ]),
-    ])
-    result = screen("resultScreen", [
-        node("Panel", [rect((0.5, 0.5), (0, 0), (900, 900)), image(PANEL, radius=56, outline=6)], [
-            text_node("Title", "胜利!", (0.5, 1), (0, -140), (800, 160), size=110, bold=True, color=ACCENT, outline=6),
-            button("btnContinue", "继续", (0.5, 0), (0, 150), (520, 170), [call("GameManager", "UIManager", "ContinueFromResult")], primary=True, font=72),
-        ]),
-    ], background="#00000080", covers=True)
+    home = home_screen(c)
+    game = gameplay_screen(c)
+    result = result_screen(c)
     find = screen("findPvpScreen", [
         text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5),
         back_button([call("GameManager", "UIManager", "LeaveFindPvp")]),
     ], background="#17213DF2", covers=True)
-    shop = screen("shopScreen", [
-        text_node("Title", "商店 · 皮肤", (0.5, 1), (0, -200), (1000, 140), size=90, bold=True, outline=5),
-        back_button([call("GameManager", "UIManager", "CloseShopScreen")]),
-    ], background="#17213DF2", covers=True)
-    unlock = screen("unlockAvaScreen", [
-        text_node("Title", "解锁新皮肤!", (0.5, 0.5), (0, 300), (1000, 140), size=90, bold=True, color=ACCENT, outline=5),
-        button("btnClose", "继续", (0.5, 0), (0, 400), (520, 170), [call("GameManager", "UIManager", "BackToShowWin")], primary=True, font=72),
-    ], background="#000000B3", covers=True)
+    shop = shop_screen(c)
+    unlock = unlock_screen(c)
     tutorial = screen("tutorialScreen", [text_node("Title", "教程", (0.5, 1), (0, -300), (900, 140), size=90, bold=True, outline=5)])
     select = screen("selectLevelScreen", [
         text_node("Title", "圣诞 · 选择关卡", (0.5, 1), (0, -250), (1000, 140), size=80, bold=True, outline=5),
         back_button([hide(f"{c}/selectLevelScreen")]),
     ], background="#17213DF2", covers=True)
-    notify = node("notifyView", [rect((0.5, 1), (0, -420), (900, 140)), image("#0E1424CC", radius=50)], [
-        text_node("Text", "", (0.5, 0.5), (-50, 0), (760, 120), size=48),
-        button("btnClose", "×", (1, 0.5), (-70, 0), (110, 110), [hide(f"{c}/notifyView")], font=60),
-    ], active=False)
     mark = node("mark", [stretch(), image("#00000066", raycast=False)], active=False)
     ui = node(c, [{"type": "Canvas", "fields": {"SortingOrder": 10}}, stretch()], [
         # Presses that no control takes reach the play area.
         node("TouchSurface", [stretch(), {"type": "TouchSurface"}]),
         home, game, find, result, unlock, tutorial, shop, select,
-        popup("settingPopup", "设置", "声音 · 振动", c),
-        popup("ratePopup", "评分", "喜欢这个游戏吗?", c, on_close=[call("GameManager", "UIManager", "OffRatePopup")]),
+        *home_popups(c),
         popup("xmasPopup", "圣诞活动", "新的关卡!", c),
-        notify, mark,
+        notify_view(c), mark,
     ])
     iris = node("TransitionCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 100}}, stretch()], [
         node("transitionScreen", [stretch(), {"type": "TransitionScreen", "fields": {

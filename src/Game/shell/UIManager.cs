@@ -67,6 +67,7 @@ public sealed class UIManager : Singleton<UIManager>
         CONFIG.IS_HACK_ADS = false;
         PlayerController.isGameOver = false;
         LoadLevel.DebugLevel = 0;
+        TollgroveSDK.MediationManager.ResetForTests();
     }
 
     static void Show(Node? n, bool on) => n?.SetActive(on);
