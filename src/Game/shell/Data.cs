@@ -23,6 +23,19 @@ public static class Data
     public static int GetMoney() => Prefs.GetInt(CONFIG.KEY_MONEY, 0);
     public static void SetMoney(int money) => Prefs.SetInt(CONFIG.KEY_MONEY, money);
 
+    /// <summary>
+    /// Changes the stored balance by <paramref name="delta"/> (a price is negative) and reports it as a
+    /// <c>money</c> event with the new balance and the reason ("win", "box", "skin_random", …).
+    /// </summary>
+    public static int AddMoney(int delta, string reason)
+    {
+        int balance = GetMoney() + delta;
+        SetMoney(balance);
+        if (Vortana.Engine.Platform.GameEvents.IsOpen)
+            Vortana.Engine.Platform.GameEvents.Emit("money", ("balance", balance), ("delta", delta), ("reason", reason));
+        return balance;
+    }
+
     public static int GetTutorial() => Prefs.GetInt(CONFIG.KEY_TUTORIAL, 0);
     /// <summary>Marks the tutorial as started; always writes 1.</summary>
     public static void SetTutorial() => Prefs.SetInt(CONFIG.KEY_TUTORIAL, 1);

@@ -17,7 +17,7 @@ public sealed class HeaderView : Component
     /// <summary>A money pickup: stored money + 5, then the label.</summary>
     public void AddMoneyBox()
     {
-        Data.SetMoney(Data.GetMoney() + CONFIG.MONEY_OF_BOX);
+        Data.AddMoney(CONFIG.MONEY_OF_BOX, "box");
         UpdateMoney();
     }
 }
