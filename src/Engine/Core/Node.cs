@@ -219,12 +219,16 @@ public sealed class Node : EngineObject
     public Node? Find(string path)
     {
         var n = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Node? next = null;
             for (int i = 0; i < n._children.Count; i++)
-                if (n._children[i].Name == part && !n._children[i]._destroyed) { next = n._children[i]; break; }
+                if (!n._children[i]._destroyed && part.SequenceEqual(n._children[i].Name)) { next = n._children[i]; break; }
             if (next == null) return null;
             n = next;
         }

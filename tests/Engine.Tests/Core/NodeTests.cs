@@ -112,6 +112,27 @@ public class NodeTests
     }
 
     [Fact]
+    public void A_path_lookup_walks_names_between_slashes_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var root = host.Spawn("root");
+        var mid = host.Spawn("Panel"); mid.SetParent(root);
+        var leaf = host.Spawn("btn Close"); leaf.SetParent(mid);
+        var near = host.Spawn("Pane"); near.SetParent(root);   // a prefix of "Panel" is not "Panel"
+
+        Assert.Same(leaf, root.Find("Panel/btn Close"));
+        Assert.Same(leaf, root.Find("/Panel//btn Close/"));
+        Assert.Same(root, root.Find(""));
+        Assert.Null(root.Find("Panel/btn"));
+        Assert.Null(root.Find("Pan"));
+
+        root.Find("Panel/btn Close");
+        long before = AllocatedBytes.OnThisThread();
+        for (int i = 0; i < 100; i++) root.Find("Panel/btn Close");
+        Assert.Equal(0, AllocatedBytes.OnThisThread() - before);
+    }
+
+    [Fact]
     public void Scene_load_at_the_end_of_the_frame_keeps_survivors_and_statics()
     {
         using var host = new HeadlessHost();
