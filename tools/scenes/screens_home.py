@@ -90,7 +90,7 @@ def home_screen(c):
     btn_special["children"].append(badge("notifySpecial", (1, 1), (-14, -14), active=False))
     btn_main = button("btnMainMode", "主线", (1, 0), (-200, 300), (300, 170), [call_home("ClickChangeModeMain")], font=68)
     btn_main["active"] = False
-    setting = button("btnSetting", "设置", (0, 1), (110, -300), (160, 110), [call("GameManager", "UIManager", "ShowSettingPopup")], font=46)
+    setting = button("btnSetting", "设置", (0, 1), (120, -85), (170, 104), [call("GameManager", "UIManager", "ShowSettingPopup")], font=46)
 
     screen_node = screen("homeScreen", [
         header(c, "homeScreen"),
