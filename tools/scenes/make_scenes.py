@@ -13,7 +13,7 @@ OUT = os.path.join(ROOT, "assets", "Scenes")
 
 from ui_kit import *
 from scene_boot import boot_scene
-from screens_home import home_screen, gameplay_screen, home_popups, notify_view
+from screens_home import home_screen, gameplay_screen, home_popups, notify_view, write_icons
 from screens_result import result_screen
 from screens_shop import shop_screen, unlock_screen
 
@@ -92,7 +92,8 @@ def camera_rig():
         "listCamera": [{"ref": c} for c in cameras], "mainCamera": {"ref": RIG_CAMERA}}}], [
         {"name": main, "tag": "MainCamera", "position": [0, 0, -28.9],
          "components": [{"type": "Camera", "fields": {"FieldOfView": 40, "ClearFlags": "Gradient", "CullingMask": all_but("TransparentFX", "UI"),
-                                                       "BackgroundTop": SKY_TOP, "BackgroundBottom": SKY_BOTTOM, "FarClipPlane": 200}}],
+                                                       "BackgroundTop": SKY_TOP, "BackgroundBottom": SKY_BOTTOM, "FarClipPlane": 200}},
+                        {"type": "CameraScale"}],
          "children": [
              # effects that must read over the room (on the TransparentFX layer) draw after it, without depth
              cam("Fx Camera", 1, "DepthOnly", mask("TransparentFX")),
@@ -218,6 +219,8 @@ def gameplay_scene():
             "transitionScreen": {"ref": "TransitionCanvas/transitionScreen", "component": "TransitionScreen"},
             "directionalLight": {"ref": "Sun"}}},
         {"type": "LoadLevel"},
+        # after the level loader: campaign rooms get one of the campaign backdrops at random
+        {"type": "RandomBG", "fields": {"bgMar": [{"asset": f"Material/BG/RandomBG_{i}"} for i in range(1, 6)]}},
         {"type": "GameData", "fields": {"config": {"asset": "Config/GameConfig"}}},
         {"type": "ControlPool", "fields": {"listPool": [
             {"type": "FX_WEB", "number": 4, "go": {"asset": "Effects/FxWeb"}},
@@ -249,6 +252,7 @@ def fx_web():
 
 def main():
     os.makedirs(OUT, exist_ok=True)
+    write_icons(ROOT)
     fx = os.path.join(ROOT, "assets", "Effects")
     os.makedirs(fx, exist_ok=True)
     effects = [("FxWeb", fx_web())] + [(b[0], fx_combo(i)) for i, b in enumerate(BANNERS)]

@@ -5,7 +5,8 @@ namespace Vortana;
 
 /// <summary>
 /// Esc, the back action: it does what the back or close button of the screen or popup on show does (the
-/// topmost one the player could click: a button named "btnBack" or "btnClose" that nothing covers). In play,
+/// topmost one the player could click: a button named "btnBack" or "btnClose", or one of those followed by
+/// what it closes ("btnCloseSetting"), that nothing covers). In play,
 /// with no such button on show, it pauses the run; while paused it resumes.
 /// </summary>
 public sealed class BackKey : Component
@@ -43,9 +44,21 @@ public sealed class BackKey : Component
             var f = Search(ui, n.GetChild(i));
             if (f != null) return f;
         }
-        if (Array.IndexOf(BackNames, n.Name) < 0) return null;
+        if (!IsBackName(n.Name)) return null;
         var button = n.GetComponent<Button>();
         return button != null && button.IsInteractable && Reachable(ui, button) ? button : null;
+    }
+
+    /// <summary>"btnBack", "btnClose", or either followed by a capitalised word ("btnCloseRate").</summary>
+    public static bool IsBackName(string name)
+    {
+        for (int i = 0; i < BackNames.Length; i++)
+        {
+            var b = BackNames[i];
+            if (!name.StartsWith(b, StringComparison.Ordinal)) continue;
+            if (name.Length == b.Length || char.IsUpper(name[b.Length])) return true;
+        }
+        return false;
     }
 
     // A click at the button's centre would land on it: nothing covers it.

@@ -285,10 +285,17 @@ public sealed class UIManager : Singleton<UIManager>
     public void ShowSettingPopup()
     {
         PlayUi();
-        Show(settingPopup, true);
+        var popup = settingPopup?.GetComponent<Vortana.Popup.SettingPopup>();
+        if (popup != null) popup.Show();
+        else Show(settingPopup, true);
     }
 
-    public void ShowRatePopup() => Show(ratePopup, true);
+    public void ShowRatePopup()
+    {
+        var popup = ratePopup?.GetComponent<Vortana.Popup.RatePopup>();
+        if (popup != null) popup.Show();
+        else Show(ratePopup, true);
+    }
 
     public void DelayShowRate() => StartSequence(DelayedRate());
 
@@ -307,10 +314,27 @@ public sealed class UIManager : Singleton<UIManager>
         Current = _cacheScreen;
     }
 
-    public void ShowNotify(string description) => Show(notifyView, true);
-    public void ShowSelectLevelXmas() => Show(selectLevelScreen, true);
+    public void ShowNotify(string description)
+    {
+        var view = notifyView?.GetComponent<Vortana.UI.NotifyView>();
+        if (view != null) view.Show(description);
+        else Show(notifyView, true);
+    }
+
+    public void ShowSelectLevelXmas()
+    {
+        Home?.HideNotifySpecial();
+        Show(selectLevelScreen, true);
+    }
+
     public void ShowXmasPopup() => Show(xmasPopup, true);
-    public void ChangeMainMode() { MainMode = true; Scenes.LoadScene("GamePlay"); }
+
+    public void ChangeMainMode()
+    {
+        var home = Home;
+        if (home != null) home.ClickChangeModeMain();
+        else { MainMode = true; Scenes.LoadScene("GamePlay"); }
+    }
     public void ShowMark() => Show(mark, true);
     public void HideMark() => Show(mark, false);
     public void OffShadow()
@@ -318,12 +342,14 @@ public sealed class UIManager : Singleton<UIManager>
         var sun = directionalLight?.GetComponent<Vortana.Engine.Rendering.Light>();
         if (sun != null) sun.Shadows = false;
     }
-    // The in-game display's enemy icons, defeat marks and duel countdown arrive with that screen; until then
-    // these entry points exist for their callers and change nothing on screen.
-    public void SetEnemyList(List<EnemyController> listEnemy, List<BossController> listBoss) { }
-    public void KillEnemy() { }
-    public void SetInfoListEnemyForResult() { }
-    public void ShowCountTimeGamePlay() { }
+    Vortana.UI.HomeScreen? Home => homeScreen?.GetComponent<Vortana.UI.HomeScreen>();
+    Vortana.UI.GamePlayScreen? GamePlay => gamePlayScreen?.GetComponent<Vortana.UI.GamePlayScreen>();
+
+    public void SetEnemyList(List<EnemyController> listEnemy, List<BossController> listBoss) => GamePlay?.SetListEnemy(listEnemy, listBoss);
+    public void KillEnemy() => GamePlay?.KillEnemy();
+    public void SetInfoListEnemyForResult() => GamePlay?.SetInfoListEnemyForResult(resultScreen?.GetComponent<Vortana.UI.ResultScreen>());
+    public void ShowCountTimeGamePlay() => GamePlay?.ShowCountTime();
+    public void StartPvp() => Home?.ClickStartGame();
 
     void PlayUi() => CoreSound.SoundManager.InstanceOrNull?.PlaySoundByName("UI");
 }

@@ -12,7 +12,8 @@ public class ScreenWalkTests
     public void Every_screen_reachable_from_home_has_a_way_back_by_its_button_and_by_Esc()
     {
         string home;
-        using (var g = GamePlay()) home = State(g);
+        // from level 10 the home screen offers the event and the duel too
+        using (var g = GamePlay(WalkLevel)) home = State(g);
         Assert.Contains("btnShop", home);
         var visited = new List<string>();
         Walk(Array.Empty<string>(), new List<string> { home }, visited);
@@ -23,9 +24,11 @@ public class ScreenWalkTests
         Assert.True(visited.Count >= 5, string.Join("\n", visited));
     }
 
+    const int WalkLevel = 10;
+
     static GameFixture Replay(IEnumerable<string> path)
     {
-        var g = GamePlay();
+        var g = GamePlay(WalkLevel);
         foreach (var name in path) Tap(g, name);
         return g;
     }
@@ -76,10 +79,10 @@ public class ScreenWalkTests
     // Panels that the flow of play opens (results, unlocks, offers, notices): each has its way on, nothing of the
     // screen below can be clicked while it shows, and Esc presses its back or close button.
     [Theory]
-    [InlineData("settings", "btnClose")]
-    [InlineData("rating", "btnClose")]
+    [InlineData("settings", "btnCloseSetting")]
+    [InlineData("rating", "btnCloseRate")]
     [InlineData("event popup", "btnClose")]
-    [InlineData("notice", "btnClose")]
+    [InlineData("notice", "btnCloseNotify")]
     [InlineData("event levels", "btnBack")]
     [InlineData("unlock", "btnClose")]
     public void Panels_the_game_opens_close_by_their_button_and_by_Esc(string panel, string way)
@@ -107,6 +110,7 @@ public class ScreenWalkTests
             if (panel != "notice")       // a notice is a strip at the top: the screen under it stays usable
                 Assert.All(clickable, b => Assert.True(IsUnder(b.Node, shown), $"{b.Node.Path} is clickable under the {panel}"));
             if (byEsc) Esc(g); else Tap(g, way);
+            g.Host.RunSeconds(0.4f);     // the rating popup lets the choice show for 0.3 s before it goes
             Assert.False(shown.ActiveInHierarchy, panel);
             Assert.Equal(below, State(g));
         }

@@ -6,10 +6,12 @@ namespace Vortana.Game.Tests.Shell;
 /// <summary>The gameplay scene with its screens, driven as a player would: taps on what can be clicked, Esc.</summary>
 static class ShellUi
 {
-    public static GameFixture GamePlay()
+    public static GameFixture GamePlay(int level = 1)
     {
         var g = new GameFixture();
         Prefs.SetInt("TUT_ROOM_1", 1);            // a campaign level, not a tutorial room
+        Data.SetLevel(level);
+        Data.SetPlayLevel(level);
         GameScenes.Register(g.Runtime.Scenes);
         g.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
         g.Host.Run(3);
@@ -40,7 +42,7 @@ static class ShellUi
         return UIManager.Instance.CurrentScreen + ": " + string.Join(", ", names);
     }
 
-    public static bool IsBack(string name) => name is "btnBack" or "btnClose";
+    public static bool IsBack(string name) => BackKey.IsBackName(name);
 
     /// <summary>Presses and releases at the centre of the clickable button of that name, then lets things settle.</summary>
     public static void Tap(GameFixture g, string name)
