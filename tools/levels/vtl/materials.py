@@ -116,12 +116,12 @@ SKINS = {
     16: ("#94A3B8", "#334155", "#67E8F9", "#67E8F9"),
     17: ("#6D28D9", "#2E1065", "#FDE68A", None),
     18: ("#BAE6FD", "#075985", "#0369A1", None),
-    101: ("#F5F5F5", "#C81E3A", "#C81E3A", "#FF5A6E"),   # candy cane
-    102: ("#166534", "#0A2E1A", "#FFD34D", "#FFD34D"),   # pine and gold
-    103: ("#E0F2FE", "#7DD3FC", "#FFFFFF", "#BAF2FF"),   # snow
-    104: ("#A0643C", "#5A341C", "#FFF4E0", "#FFE2B0"),   # gingerbread
-    105: ("#7A4E2D", "#3B2414", "#E8D9C5", "#FF4D4D"),   # reindeer
-    106: ("#22D3EE", "#0E4C5C", "#F0FDFF", "#A5F3FC"),   # frost
+    19: ("#F5F5F5", "#C81E3A", "#C81E3A", "#FF5A6E"),   # candy cane
+    20: ("#166534", "#0A2E1A", "#FFD34D", "#FFD34D"),   # pine and gold
+    21: ("#E0F2FE", "#7DD3FC", "#FFFFFF", "#BAF2FF"),   # snow
+    22: ("#A0643C", "#5A341C", "#FFF4E0", "#FFE2B0"),   # gingerbread
+    23: ("#7A4E2D", "#3B2414", "#E8D9C5", "#FF4D4D"),   # reindeer
+    24: ("#22D3EE", "#0E4C5C", "#F0FDFF", "#A5F3FC"),   # frost
 }
 
 # Skin 14's body mesh carries a second material: a glossy sheen drawn over the suit.
