@@ -138,7 +138,7 @@ def _torso(mats, skin, display=False):
 def _head(mats, display=False):
     eyes = []
     for sx in (1, -1):
-        eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", "Material/Hero/Eye",
+        eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", mats["eye"],
                          pos=(sx * 0.125, 0.235, 0.175), rot=(0, sx * 35, 0), scale=(0.07, 0.15, 0.12)))
     return node("Head", pos=(0, HEAD_Y, 0), layer=None if display else RAGDOLL_LAYER,
                 components=_ragdoll_part("SphereCollider", {"Radius": 0.24, "Center": [0, 0.2, 0]}, display),
@@ -177,10 +177,15 @@ def _aim():
     ])
 
 
+def _skin_mats(skin):
+    d = M.skin_dir(skin)
+    return {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim",
+            "eye": M.eye_material(skin)}
+
+
 def model(skin):
     """Player/Player_<skin>: children in order Aim, Arrow, Ragdoll (the body, third child), as the hero expects."""
-    d = M.skin_dir(skin)
-    mats = {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim"}
+    mats = _skin_mats(skin)
     return node(f"Player_{skin}", components=[
         comp("Animator", {"Controller": asset(CONTROLLER)}),
         comp("RagdollView", {"anim": ref(".", "Animator")}),
@@ -258,8 +263,7 @@ def shop_model(skin):
     dance state machine and nothing of the game: no ragdoll parts, aim, arrow, web lines or hit flash. The body
     is turned round so that, placed with rotation zero, the model faces a camera looking along +z; its origin
     stays between the feet."""
-    d = M.skin_dir(skin)
-    mats = {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim"}
+    mats = _skin_mats(skin)
     return node(f"Player_{skin}", components=[
         comp("Animator", {"Controller": asset(SHOP_CONTROLLER)}),
     ], children=[_rig(mats, skin, display=True, rot=(0, 180, 0))])

@@ -17,6 +17,8 @@ STONE = {
 # ---------------------------------------------------------------- hero shared
 HERO_SHARED = {
     "Hero/Eye": {"color": "#F7FAFF", "emission": "#2A2E36"},
+    # white lenses vanish on a white or pale suit: those skins wear dark ones
+    "Hero/EyeDark": {"color": "#1B2130", "emission": "#0A0D14"},
     "Hero/Web": {"shader": "unlit", "color": "#FFFFFF"},
     "Hero/Trail": {"shader": "unlit", "blend": "additive", "color": "#A8C8FF"},
     "Hero/Arrow": {"shader": "unlit", "blend": "transparent", "color": "#FFFFFFD9"},
@@ -151,6 +153,17 @@ def palette(skin):
     def hexc(h, s, v):
         return "#" + "".join(f"{round(c * 255):02X}" for c in colorsys.hsv_to_rgb(h, s, v))
     return (hexc(h, 0.75, 0.9), hexc(h, 0.8, 0.35), "#F4F7FF", None)
+
+
+def _luminance(hex_colour):
+    h = hex_colour.lstrip("#")
+    r, g, b = (int(h[i:i + 2], 16) / 255 for i in (0, 2, 4))
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b
+
+
+def eye_material(skin):
+    """The eye lenses: white, or dark on a suit pale enough to swallow white ones."""
+    return "Material/Hero/EyeDark" if _luminance(palette(skin)[0]) > 0.72 else "Material/Hero/Eye"
 
 
 def skin_dir(skin):
