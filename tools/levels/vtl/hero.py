@@ -43,6 +43,46 @@ WEB_R = HAND_R + "/WebR"
 HIT_FLASH = SPINE + "/HitFlash"
 TORSO = SPINE + "/Torso"
 
+# ---------------------------------------------------------------- what some skins wear
+# Skins differ first in colours; a few also wear a piece, so that skins of near colours tell apart at a glance
+# and at icon size. Pieces only draw: they ride on the joints and carry no collider.
+EXTRAS = {
+    6: "pads",       # shoulder pieces
+    14: "crest",     # a fin over the head
+    16: "pads",
+    19: "hat",       # a festive hat with a pompom
+    23: "antlers",
+}
+
+
+def _extras_head(kind, mats):
+    if kind == "crest":
+        return [part("Crest", "Box", mats["accent"], pos=(0, 0.43, -0.02), rot=(-8, 0, 0), scale=(0.05, 0.12, 0.34))]
+    if kind == "hat":
+        return [
+            part("HatBand", "Cylinder", mats["suit"], pos=(0, 0.37, 0), scale=(0.5, 0.06, 0.5)),
+            part("HatCap", "Capsule", mats["accent"], pos=(0, 0.47, -0.05), rot=(-28, 0, 0), scale=(0.38, 0.2, 0.38)),
+            part("HatTip", "Capsule", mats["accent"], pos=(0, 0.58, -0.16), rot=(-62, 0, 0), scale=(0.16, 0.12, 0.16)),
+            part("Pompom", "Sphere", mats["suit"], pos=(0, 0.59, -0.3), scale=0.12),
+        ]
+    if kind == "antlers":
+        out = []
+        for sx, side in ((1, "R"), (-1, "L")):
+            out.append(part(f"Antler{side}", "Capsule", mats["trim"], pos=(sx * 0.15, 0.5, -0.02), rot=(0, 0, -sx * 24), scale=(0.065, 0.14, 0.065)))
+            out.append(part(f"AntlerTine{side}", "Capsule", mats["trim"], pos=(sx * 0.27, 0.6, -0.02), rot=(0, 0, -sx * 64), scale=(0.055, 0.1, 0.055)))
+            out.append(part(f"AntlerTop{side}", "Capsule", mats["trim"], pos=(sx * 0.2, 0.68, -0.02), rot=(0, 0, -sx * 6), scale=(0.055, 0.09, 0.055)))
+        return out
+    return []
+
+
+def _extras_arm(kind, mats, side):
+    if kind != "pads":
+        return []
+    s = 1 if side == "R" else -1
+    return [part("Pad", "Sphere", mats["accent"], pos=(s * 0.015, 0.035, 0), scale=(0.27, 0.15, 0.27)),
+            part("PadRim", "Cylinder", mats["trim"], pos=(s * 0.015, 0.0, 0), scale=(0.275, 0.02, 0.275))]
+
+
 # ---------------------------------------------------------------- ragdoll parts
 # Each joint that goes loose at a death carries a rigid body and one collider, on layer "Ragdoll" (which touches
 # only the room). RagdollView keeps them kinematic with the colliders off while the animator poses the body,
@@ -87,7 +127,7 @@ def _arm(side, mats, display=False):
         part("ArmMesh", "Capsule", mats["suit"], pos=(0, -0.21, 0), scale=(0.15, 0.21, 0.15)),
         part("Cuff", "Box", mats["trim"], pos=(0, -0.37, 0), scale=(0.165, 0.035, 0.165)),
         hand,
-    ])
+    ] + _extras_arm(mats.get("extra"), mats, side))
 
 
 def _leg(side, mats, display=False):
@@ -144,7 +184,7 @@ def _head(mats, display=False):
                 components=_ragdoll_part("SphereCollider", {"Radius": 0.24, "Center": [0, 0.2, 0]}, display),
                 children=[
         part("HeadMesh", "Sphere", mats["suit"], pos=(0, 0.2, 0), scale=(0.48, 0.5, 0.48)),
-    ] + eyes)
+    ] + eyes + _extras_head(mats.get("extra"), mats))
 
 
 def _rig(mats, skin, display=False, rot=None):
@@ -180,7 +220,7 @@ def _aim():
 def _skin_mats(skin):
     d = M.skin_dir(skin)
     return {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim",
-            "eye": M.eye_material(skin)}
+            "eye": M.eye_material(skin), "extra": EXTRAS.get(skin)}
 
 
 def model(skin):

@@ -122,9 +122,9 @@ static class Program
         new[] { ($"Img/IconSkin/Char_{id}", IconSize), ($"Img/IconSkin/Char_{id}_LOCKED", IconSize), ($"Img/AvaShop/Player_{id}", AvatarSize) };
 
     // The head-and-shoulders icon: the model a little turned, in a friendly stance, framed from the chest up.
-    static Shot IconShot = new("Dance_02", 0f, Turn: 22f, LookAt: new Vector3(0, 1.2f, 0), Distance: 6f, HalfHeight: 0.52f);
+    static Shot IconShot = new("Dance_02", 0f, Turn: 22f, LookAt: new Vector3(0, 1.3f, 0), Distance: 6f, HalfHeight: 0.6f);
     // The avatar: the whole body in the disco point, arm up, with room for it.
-    static Shot AvatarShot = new("Dance_03", 0f, Turn: 16f, LookAt: new Vector3(0, 0.86f, 0), Distance: 9f, HalfHeight: 0.98f);
+    static Shot AvatarShot = new("Dance_03", 0f, Turn: 16f, LookAt: new Vector3(0, 0.9f, 0), Distance: 9f, HalfHeight: 1.02f);
 
     static Shot WithPose(Shot s, string pose)
     {
