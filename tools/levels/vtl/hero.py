@@ -43,6 +43,46 @@ WEB_R = HAND_R + "/WebR"
 HIT_FLASH = SPINE + "/HitFlash"
 TORSO = SPINE + "/Torso"
 
+# ---------------------------------------------------------------- what some skins wear
+# Skins differ first in colours; a few also wear a piece, so that skins of near colours tell apart at a glance
+# and at icon size. Pieces only draw: they ride on the joints and carry no collider.
+EXTRAS = {
+    6: "pads",       # shoulder pieces
+    14: "crest",     # a fin over the head
+    16: "pads",
+    19: "hat",       # a festive hat with a pompom
+    23: "antlers",
+}
+
+
+def _extras_head(kind, mats):
+    if kind == "crest":
+        return [part("Crest", "Box", mats["accent"], pos=(0, 0.43, -0.02), rot=(-8, 0, 0), scale=(0.05, 0.12, 0.34))]
+    if kind == "hat":
+        return [
+            part("HatBand", "Cylinder", mats["suit"], pos=(0, 0.37, 0), scale=(0.5, 0.06, 0.5)),
+            part("HatCap", "Capsule", mats["accent"], pos=(0, 0.47, -0.05), rot=(-28, 0, 0), scale=(0.38, 0.2, 0.38)),
+            part("HatTip", "Capsule", mats["accent"], pos=(0, 0.58, -0.16), rot=(-62, 0, 0), scale=(0.16, 0.12, 0.16)),
+            part("Pompom", "Sphere", mats["suit"], pos=(0, 0.59, -0.3), scale=0.12),
+        ]
+    if kind == "antlers":
+        out = []
+        for sx, side in ((1, "R"), (-1, "L")):
+            out.append(part(f"Antler{side}", "Capsule", mats["trim"], pos=(sx * 0.15, 0.5, -0.02), rot=(0, 0, -sx * 24), scale=(0.065, 0.14, 0.065)))
+            out.append(part(f"AntlerTine{side}", "Capsule", mats["trim"], pos=(sx * 0.27, 0.6, -0.02), rot=(0, 0, -sx * 64), scale=(0.055, 0.1, 0.055)))
+            out.append(part(f"AntlerTop{side}", "Capsule", mats["trim"], pos=(sx * 0.2, 0.68, -0.02), rot=(0, 0, -sx * 6), scale=(0.055, 0.09, 0.055)))
+        return out
+    return []
+
+
+def _extras_arm(kind, mats, side):
+    if kind != "pads":
+        return []
+    s = 1 if side == "R" else -1
+    return [part("Pad", "Sphere", mats["accent"], pos=(s * 0.015, 0.035, 0), scale=(0.27, 0.15, 0.27)),
+            part("PadRim", "Cylinder", mats["trim"], pos=(s * 0.015, 0.0, 0), scale=(0.275, 0.02, 0.275))]
+
+
 # ---------------------------------------------------------------- ragdoll parts
 # Each joint that goes loose at a death carries a rigid body and one collider, on layer "Ragdoll" (which touches
 # only the room). RagdollView keeps them kinematic with the colliders off while the animator poses the body,
@@ -52,8 +92,10 @@ PART_MASS = 4
 RAGDOLL_LAYER = "Ragdoll"
 
 
-def _ragdoll_part(collider, fields):
-    """The rigid body and collider of one ragdoll part (both off until the death)."""
+def _ragdoll_part(collider, fields, display=False):
+    """The rigid body and collider of one ragdoll part (both off until the death); none on a display model."""
+    if display:
+        return None
     return [
         comp("Rigidbody", {"Mass": PART_MASS, "UseGravity": True, "IsKinematic": True, "AngularDrag": 2,
                            "Constraints": "FreezePositionZ"}),
@@ -61,9 +103,9 @@ def _ragdoll_part(collider, fields):
     ]
 
 
-def _arm(side, mats):
+def _arm(side, mats, display=False):
     s = 1 if side == "R" else -1
-    web = node(f"Web{side}", pos=(0, -0.07, 0.02), active=False, components=[
+    web = None if display else node(f"Web{side}", pos=(0, -0.07, 0.02), active=False, components=[
         comp("RopeBridge", {
             "StartPoint": ref(f"{ARM_R if side == 'R' else ARM_L}/Hand{side}"),
             "EndPoint": ref(f"{WEB_R if side == 'R' else WEB_L}/WebEnd{side}"),
@@ -77,27 +119,26 @@ def _arm(side, mats):
     ], children=[node(f"WebEnd{side}")])
     hand = node(f"Hand{side}", pos=(0, HAND_Y, 0), children=[
         part("Glove", "Box", mats["accent"], scale=(0.15, 0.15, 0.16)),
-        web,
-    ])
-    return node(f"Arm{side}", pos=(s * SHOULDER[0], SHOULDER[1], 0), layer=RAGDOLL_LAYER,
-                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.08, "Height": 0.55, "Direction": 1, "Center": [0, -0.25, 0]}),
+    ] + ([web] if web else []))
+    return node(f"Arm{side}", pos=(s * SHOULDER[0], SHOULDER[1], 0), layer=None if display else RAGDOLL_LAYER,
+                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.08, "Height": 0.55, "Direction": 1, "Center": [0, -0.25, 0]}, display),
                 children=[
         part("Shoulder", "Sphere", mats["suit"], scale=0.19),
         part("ArmMesh", "Capsule", mats["suit"], pos=(0, -0.21, 0), scale=(0.15, 0.21, 0.15)),
         part("Cuff", "Box", mats["trim"], pos=(0, -0.37, 0), scale=(0.165, 0.035, 0.165)),
         hand,
-    ])
+    ] + _extras_arm(mats.get("extra"), mats, side))
 
 
-def _leg(side, mats):
+def _leg(side, mats, display=False):
     s = 1 if side == "R" else -1
     knee = node(f"Knee{side}", pos=(0, KNEE_Y, 0), children=[
         part("ShinMesh", "Capsule", mats["suit"], pos=(0, -0.12, 0), scale=(0.16, 0.135, 0.16)),
         part("Stripe", "Box", mats["trim"], pos=(s * 0.081, -0.12, 0), scale=(0.006, 0.2, 0.03)),
         part("Boot", "Box", mats["accent"], pos=(0, SOLE_Y + 0.05, (TOE_Z + HEEL_Z) / 2), scale=(0.18, 0.1, TOE_Z - HEEL_Z)),
     ])
-    return node(f"Leg{side}", pos=(s * LEG_X, LEG_Y, 0), layer=RAGDOLL_LAYER,
-                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.09, "Height": 0.64, "Direction": 1, "Center": [0, -0.3, 0]}),
+    return node(f"Leg{side}", pos=(s * LEG_X, LEG_Y, 0), layer=None if display else RAGDOLL_LAYER,
+                components=_ragdoll_part("CapsuleCollider", {"Radius": 0.09, "Height": 0.64, "Direction": 1, "Center": [0, -0.3, 0]}, display),
                 children=[
         part("ThighMesh", "Capsule", mats["suit"], pos=(0, -0.13, 0), scale=(0.175, 0.155, 0.175)),
         part("Stripe", "Box", mats["trim"], pos=(s * 0.089, -0.13, 0), scale=(0.006, 0.22, 0.03)),
@@ -105,7 +146,7 @@ def _leg(side, mats):
     ])
 
 
-def _torso(mats, skin):
+def _torso(mats, skin, display=False):
     body_extra = (M.skin_dir(skin) + "/Sheen",) if skin == 14 else ()
     torso = part("Torso", "Box", mats["suit"], pos=(0, 0.24, 0), scale=(0.46, 0.48, 0.34),
                  extra_materials=tuple("Material/" + m for m in body_extra))
@@ -118,6 +159,10 @@ def _torso(mats, skin):
                           pos=(sx * 0.232, 0.25, 0), scale=(0.006, 0.018, 0.3)))
     lines.append(part("Emblem", "Box", mats["trim"], pos=(0, 0.3, 0.172), rot=(0, 0, 45), scale=(0.12, 0.12, 0.01)))
     lines.append(part("Belt", "Box", mats["trim"], pos=(0, 0.025, 0), scale=(0.475, 0.05, 0.355)))
+    if display:
+        # no hit flash on a display model: only the chest band it carries
+        band = part("ChestBand", "Box", mats["accent"], pos=(0, 0.34, 0), scale=(0.47, 0.2, 0.35))
+        return [torso] + lines + [band]
     hit = node("HitFlash", pos=(0, 0.24, 0), components=[
         comp("Animator", {"Controller": asset(HIT_CONTROLLER)}),
     ], children=[
@@ -130,30 +175,31 @@ def _torso(mats, skin):
     return [torso] + lines + [hit]
 
 
-def _head(mats):
+def _head(mats, display=False):
     eyes = []
     for sx in (1, -1):
-        eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", "Material/Hero/Eye",
+        eyes.append(part(f"Eye{'R' if sx > 0 else 'L'}", "Sphere", mats["eye"],
                          pos=(sx * 0.125, 0.235, 0.175), rot=(0, sx * 35, 0), scale=(0.07, 0.15, 0.12)))
-    return node("Head", pos=(0, HEAD_Y, 0), layer=RAGDOLL_LAYER,
-                components=_ragdoll_part("SphereCollider", {"Radius": 0.24, "Center": [0, 0.2, 0]}),
+    return node("Head", pos=(0, HEAD_Y, 0), layer=None if display else RAGDOLL_LAYER,
+                components=_ragdoll_part("SphereCollider", {"Radius": 0.24, "Center": [0, 0.2, 0]}, display),
                 children=[
         part("HeadMesh", "Sphere", mats["suit"], pos=(0, 0.2, 0), scale=(0.48, 0.5, 0.48)),
-    ] + eyes)
+    ] + eyes + _extras_head(mats.get("extra"), mats))
 
 
-def _rig(mats, skin):
-    spine = node("Spine", pos=(0, SPINE_Y, 0), layer=RAGDOLL_LAYER,
-                 components=_ragdoll_part("BoxCollider", {"Size": [0.46, 0.5, 0.34], "Center": [0, 0.24, 0]}),
-                 children=_torso(mats, skin) + [_head(mats), _arm("L", mats), _arm("R", mats)])
-    hips = node("Hips", pos=(0, HIP_Y, 0), layer=RAGDOLL_LAYER,
-                components=_ragdoll_part("BoxCollider", {"Size": [0.4, 0.2, 0.3], "Center": [0, -0.02, 0]}),
+def _rig(mats, skin, display=False, rot=None):
+    layer = None if display else RAGDOLL_LAYER
+    spine = node("Spine", pos=(0, SPINE_Y, 0), layer=layer,
+                 components=_ragdoll_part("BoxCollider", {"Size": [0.46, 0.5, 0.34], "Center": [0, 0.24, 0]}, display),
+                 children=_torso(mats, skin, display) + [_head(mats, display), _arm("L", mats, display), _arm("R", mats, display)])
+    hips = node("Hips", pos=(0, HIP_Y, 0), layer=layer,
+                components=_ragdoll_part("BoxCollider", {"Size": [0.4, 0.2, 0.3], "Center": [0, -0.02, 0]}, display),
                 children=[
         part("HipsMesh", "Box", mats["accent"], pos=(0, -0.02, 0), scale=(0.4, 0.17, 0.3)),
-        _leg("L", mats), _leg("R", mats), spine,
+        _leg("L", mats, display), _leg("R", mats, display), spine,
     ])
     # The ragdoll holder: the animated body, whose joints are the ragdoll's parts.
-    return node(RIG, children=[hips])
+    return node(RIG, rot=rot, children=[hips])
 
 
 def _arrow():
@@ -171,10 +217,15 @@ def _aim():
     ])
 
 
+def _skin_mats(skin):
+    d = M.skin_dir(skin)
+    return {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim",
+            "eye": M.eye_material(skin), "extra": EXTRAS.get(skin)}
+
+
 def model(skin):
     """Player/Player_<skin>: children in order Aim, Arrow, Ragdoll (the body, third child), as the hero expects."""
-    d = M.skin_dir(skin)
-    mats = {"suit": f"Material/{d}/Suit", "accent": f"Material/{d}/Accent", "trim": f"Material/{d}/Trim"}
+    mats = _skin_mats(skin)
     return node(f"Player_{skin}", components=[
         comp("Animator", {"Controller": asset(CONTROLLER)}),
         comp("RagdollView", {"anim": ref(".", "Animator")}),
@@ -240,3 +291,19 @@ def hero_instance(x, ground_top, ground_path, name="Hero", overrides=None):
     for k, v in (overrides or {}).items():
         ov[k] = v
     return nested(HERO_PATH, name=name, pos=(x, ground_top + 0.8, GAMEPLAY_Z), rot=(0, -90, 0), overrides=ov)
+
+
+# ---------------------------------------------------------------- the shop's display models
+
+SHOP_CONTROLLER = "Anim/Shop"
+
+
+def shop_model(skin):
+    """Shop/Player_<skin>: the skin's body and colours for the shop's preview and the skin pictures, with the
+    dance state machine and nothing of the game: no ragdoll parts, aim, arrow, web lines or hit flash. The body
+    is turned round so that, placed with rotation zero, the model faces a camera looking along +z; its origin
+    stays between the feet."""
+    mats = _skin_mats(skin)
+    return node(f"Player_{skin}", components=[
+        comp("Animator", {"Controller": asset(SHOP_CONTROLLER)}),
+    ], children=[_rig(mats, skin, display=True, rot=(0, 180, 0))])

@@ -17,6 +17,8 @@ STONE = {
 # ---------------------------------------------------------------- hero shared
 HERO_SHARED = {
     "Hero/Eye": {"color": "#F7FAFF", "emission": "#2A2E36"},
+    # white lenses vanish on a white or pale suit: those skins wear dark ones
+    "Hero/EyeDark": {"color": "#1B2130", "emission": "#0A0D14"},
     "Hero/Web": {"shader": "unlit", "color": "#FFFFFF"},
     "Hero/Trail": {"shader": "unlit", "blend": "additive", "color": "#A8C8FF"},
     "Hero/Arrow": {"shader": "unlit", "blend": "transparent", "color": "#FFFFFFD9"},
@@ -116,12 +118,12 @@ SKINS = {
     16: ("#94A3B8", "#334155", "#67E8F9", "#67E8F9"),
     17: ("#6D28D9", "#2E1065", "#FDE68A", None),
     18: ("#BAE6FD", "#075985", "#0369A1", None),
-    101: ("#F5F5F5", "#C81E3A", "#C81E3A", "#FF5A6E"),   # candy cane
-    102: ("#166534", "#0A2E1A", "#FFD34D", "#FFD34D"),   # pine and gold
-    103: ("#E0F2FE", "#7DD3FC", "#FFFFFF", "#BAF2FF"),   # snow
-    104: ("#A0643C", "#5A341C", "#FFF4E0", "#FFE2B0"),   # gingerbread
-    105: ("#7A4E2D", "#3B2414", "#E8D9C5", "#FF4D4D"),   # reindeer
-    106: ("#22D3EE", "#0E4C5C", "#F0FDFF", "#A5F3FC"),   # frost
+    19: ("#F5F5F5", "#C81E3A", "#C81E3A", "#FF5A6E"),   # candy cane
+    20: ("#166534", "#0A2E1A", "#FFD34D", "#FFD34D"),   # pine and gold
+    21: ("#E0F2FE", "#7DD3FC", "#FFFFFF", "#BAF2FF"),   # snow
+    22: ("#A0643C", "#5A341C", "#FFF4E0", "#FFE2B0"),   # gingerbread
+    23: ("#7A4E2D", "#3B2414", "#E8D9C5", "#FF4D4D"),   # reindeer
+    24: ("#22D3EE", "#0E4C5C", "#F0FDFF", "#A5F3FC"),   # frost
 }
 
 # Skin 14's body mesh carries a second material: a glossy sheen drawn over the suit.
@@ -151,6 +153,17 @@ def palette(skin):
     def hexc(h, s, v):
         return "#" + "".join(f"{round(c * 255):02X}" for c in colorsys.hsv_to_rgb(h, s, v))
     return (hexc(h, 0.75, 0.9), hexc(h, 0.8, 0.35), "#F4F7FF", None)
+
+
+def _luminance(hex_colour):
+    h = hex_colour.lstrip("#")
+    r, g, b = (int(h[i:i + 2], 16) / 255 for i in (0, 2, 4))
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b
+
+
+def eye_material(skin):
+    """The eye lenses: white, or dark on a suit pale enough to swallow white ones."""
+    return "Material/Hero/EyeDark" if _luminance(palette(skin)[0]) > 0.72 else "Material/Hero/Eye"
 
 
 def skin_dir(skin):
