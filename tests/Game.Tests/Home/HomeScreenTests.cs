@@ -39,12 +39,12 @@ public class HomeScreenTests
     // The badge promises a random unlock: money for it and a main skin the campaign has reached that is not
     // owned. The wardrobe counts as a set: duplicates and event skins do not stand in for a missing one.
     [Theory]
-    [InlineData(250, "1,2,3", 7, false)]          // every skin up to level 7 owned (unlock levels 0, 3, 6)
-    [InlineData(250, "1,2", 7, true)]             // skin 3 (level 6) missing
-    [InlineData(249, "1,2", 7, false)]            // not enough money
-    [InlineData(250, "1,1,2,2,101,102", 7, true)] // more entries than skins reached, still skin 3 missing
-    [InlineData(250, "1,2", 6, false)]            // skin 3 is for after level 6
-    [InlineData(900, "1,x,2", 7, true)]           // a damaged piece is skipped, the rest still counts
+    [InlineData(250, "1,2,3", 5, false)]          // every skin up to level 5 owned (unlock levels 0, 2, 4)
+    [InlineData(250, "1,2", 5, true)]             // skin 3 (level 4) missing
+    [InlineData(249, "1,2", 5, false)]            // not enough money
+    [InlineData(250, "1,1,2,2,19,20", 5, true)]   // more entries than skins reached, still skin 3 missing
+    [InlineData(250, "1,2", 4, false)]            // skin 3 is for after level 4
+    [InlineData(900, "1,x,2", 5, true)]            // a damaged piece is skipped, the rest still counts
     public void The_shop_badge_shows_when_a_reached_skin_can_be_bought(int money, string wardrobe, int level, bool badge)
     {
         using var g = GamePlay(level);
