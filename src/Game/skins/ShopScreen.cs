@@ -175,18 +175,22 @@ public sealed class ShopScreen : Component
 
     // ---------------------------------------------------------------- choosing and wearing
 
-    /// <summary>Shows the skin dancing in the preview and makes it the hero's skin.</summary>
+    /// <summary>Shows the skin dancing in the preview and makes it the hero's skin (an unknown skin is ignored).</summary>
     public void Select(int skinId)
     {
         var slots = listCharacter ??= new Node?[SkinCount()];
+        if (skinId < 1 || skinId > slots.Length)
+        {
+            // a stored skin from a damaged store, or skin data that does not number its skins 1..count
+            Log.Warn($"shop: skin {skinId} is outside the skin lists (1..{slots.Length}); ignored");
+            return;
+        }
         for (int i = 0; i < slots.Length; i++)
         {
             if (slots[i] is { } old && old.Exists) World.Destroy(old);
             slots[i] = null;
         }
-        if (skinId < 1 || skinId > slots.Length)
-            Log.Warn($"shop: skin {skinId} is outside the skin lists (1..{slots.Length}); no preview");
-        else if (SkinPictures.Preview(skinId) is { } template && characterContent != null)
+        if (SkinPictures.Preview(skinId) is { } template && characterContent != null)
         {
             var model = MyUtils.createGO(template.Root, characterContent, Vector3.One, Vector3.Zero, Vector3.Zero);
             slots[skinId - 1] = model;
@@ -380,6 +384,8 @@ public sealed class ShopScreen : Component
                 if (imgSelect.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = Vector2.Zero;
             }
         }
+        // the marker rests on the winner for one beat, so the player sees where it stopped
+        if (hops > 0) yield return Wait.Seconds(HopSeconds);
         EndHops(show: true);
     }
 
