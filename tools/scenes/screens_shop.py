@@ -44,7 +44,7 @@ def item_template():
     """One skin of the grid; ShopScreen sizes and places each copy, and names it Item_<id>."""
     return node("Item", [
         rect((0.5, 1), (0, -95), (190, 190)),
-        image(NEUTRAL, radius=30, outline=5, outline_color=NEUTRAL_DARK, ShadowColor="#00000055", ShadowOffset=[0, 6]),
+        image(NEUTRAL, radius=30, outline=5, outline_color=NEUTRAL_DARK, ShadowColor="#00000055"),
         {"type": "Toggle", "fields": {"_group": {"ref": GRID, "component": "ToggleGroup"}}},
         {"type": "ItemShopView", "fields": {
             "ava": {"ref": f"{ITEM}/ava", "component": "Image"},
@@ -92,7 +92,7 @@ def random_button(name, method, primary, value_children):
     x = -250 if primary else 250
     return node(name, [
         rect((0.5, 0), (x, 150), (440, 170)),
-        image(fill, radius=52, outline=6, outline_color=edge, ShadowColor="#00000066", ShadowOffset=[0, 8]),
+        image(fill, radius=52, outline=6, outline_color=edge, ShadowColor="#00000066"),
         {"type": "Button", "fields": {"onClick": [call(SHOP, "ShopScreen", method)]}},
     ], [
         text_node("Caption", "随机解锁", (0.5, 1), (0, -40), (400, 56), size=42, bold=True, color=ink),
@@ -127,7 +127,7 @@ def shop_screen(c):
     note = node("noteEpic", [rect((0.5, 0), (0, 150), (960, 170)), image("#0E1424CC", radius=50, raycast=False)], [
         text_node("Text", "史诗皮肤来自圣诞活动的星星", (0.5, 0.5), (0, 0), (900, 150), size=48, bold=True, color="#FFD75E")], active=False)
     return node("shopScreen", [
-        stretch(), image("#17213DF2", raycast=True),
+        stretch(), image("#17213D", raycast=True),
         {"type": "ShopScreen", "fields": {
             "itemView": {"ref": ITEM, "component": "ItemShopView"},
             "characterContent": {"ref": f"{STAGE}/Anchor"},
@@ -170,7 +170,7 @@ def shop_preview():
 def unlock_screen(c):
     normal = node("normalObj", [stretch()], [
         node("btnClaim", [rect((0.5, 0.5), (0, -430), (620, 180)),
-                          image(ACCENT, radius=54, outline=6, outline_color=ACCENT_DARK, ShadowColor="#00000066", ShadowOffset=[0, 8]),
+                          image(ACCENT, radius=54, outline=6, outline_color=ACCENT_DARK, ShadowColor="#00000066"),
                           {"type": "Button", "fields": {"onClick": [call(UNLOCK, "UnlockAvaScreen", "ClickBtnClaim")]}}], [
             ad_tag("Tag", (-170, 0), w=104, h=62),
             text_node("Caption", "领取", (0.5, 0.5), (50, 0), (300, 120), size=76, bold=True, color=INK)]),
@@ -182,15 +182,15 @@ def unlock_screen(c):
                primary=True, font=76),
     ], active=False)
     return node("unlockAvaScreen", [
-        stretch(), image("#000000D9", raycast=True),
+        stretch(), image("#0B1020F2", raycast=True),
         {"type": "UnlockAvaScreen", "fields": {
             "ava": {"ref": f"{UNLOCK}/ava", "component": "Image"},
             "normalObj": {"ref": f"{UNLOCK}/normalObj"},
             "giftObj": {"ref": f"{UNLOCK}/giftObj"}}},
     ], [
         text_node("Title", "新皮肤!", (0.5, 0.5), (0, 680), (1000, 160), size=110, bold=True, color=ACCENT, outline=8),
-        node("Glow", [rect((0.5, 0.5), (0, 180), (860, 860)), image("#FFB42430", radius=430, raycast=False)], [
-            node("Ring", [rect((0.5, 0.5), (0, 0), (720, 720)), image("#FFB42440", radius=360, raycast=False)])]),
+        node("Glow", [rect((0.5, 0.5), (0, 180), (860, 860)), image("#FFB42422", radius=430, raycast=False)], [
+            node("Ring", [rect((0.5, 0.5), (0, 0), (720, 720)), image("#FFD75E2E", radius=360, raycast=False)])]),
         node("ava", [rect((0.5, 0.5), (0, 180), (640, 640)), image("#FFFFFF", radius=40, raycast=False, PreserveAspect=True)]),
         normal, gift,
     ], active=False)
