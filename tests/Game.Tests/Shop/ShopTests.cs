@@ -175,3 +175,20 @@ public class ShopTests
         Assert.Equal(new[] { 1, 3, 7 }, ShopRoom.Owned().Order());
     }
 }
+
+public class ShopSteadyFrameTests
+{
+    // The open shop (its grid, the preview stage and its shadow) costs no managed memory once warm.
+    [Fact]
+    public void Open_shop_frames_allocate_nothing_once_warm()
+    {
+        using var room = new ShopRoom(20, "1,3", 0);
+        room.OpenShop();
+        room.G.Host.RunSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.G.Host.Run(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(room.Shop.Node.ActiveInHierarchy);
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+    }
+}
