@@ -15,7 +15,7 @@ from ui_kit import *
 from scene_boot import boot_scene
 from screens_home import home_screen, gameplay_screen, home_popups, notify_view, write_icons
 from screens_result import result_screen
-from screens_shop import shop_screen, unlock_screen
+from screens_shop import shop_screen, unlock_screen, shop_preview
 
 
 # ---------------------------------------------------------------- cameras and the streak banners
@@ -235,7 +235,7 @@ def gameplay_scene():
     rig = camera_rig()
     shake = node("CameraShake", [{"type": "CameraShake", "fields": {"camTransform": {"ref": RIG_CAMERA}}}])
     sun = {"name": "Sun", "rotation": [50, 35, 0], "components": [{"type": "Light", "fields": {"Intensity": 1.05, "Shadows": True}}]}
-    return {"name": "GamePlay", "children": [rig, shake, sun, manager, combo_canvas(), ui, iris, pause, system]}
+    return {"name": "GamePlay", "children": [rig, shake, sun, manager, shop_preview(), combo_canvas(), ui, iris, pause, system]}
 
 
 def fx_web():

@@ -12,8 +12,6 @@ namespace Vortana.UI;
 /// </summary>
 public sealed class HomeScreen : Component
 {
-    /// <summary>Money from which a random unlock in the shop is possible.</summary>
-    public const int ShopBadgeMoney = 250;
     /// <summary>The event opens from this campaign level; the duel from <see cref="PvpFromLevel"/>.</summary>
     public const int EventFromLevel = 6;
     public const int PvpFromLevel = 10;
@@ -89,32 +87,14 @@ public sealed class HomeScreen : Component
 
     public override void OnEnable()
     {
-        Show(notifyShop, Data.GetMoney() >= ShopBadgeMoney && HasSkinToUnlock(Data.GetLevel()));
+        // the same rule as the shop's random-unlock buttons: money for one and a reached skin not owned
+        Show(notifyShop, Vortana.UI.ShopScreen.ShouldShowBadge());
         if (!UIManager.MainMode)
         {
             Show(imgIcon?.Node, false);
             return;
         }
         ShowProgress(Data.GetLevel());
-    }
-
-    /// <summary>
-    /// True when some main skin that the campaign has reached (its unlock level below <paramref name="campaign"/>)
-    /// is not owned yet. The wardrobe is read as a set, so duplicates and event skins do not hide the badge.
-    /// </summary>
-    public static bool HasSkinToUnlock(int campaign)
-    {
-        List<SkinData> skins;
-        try { skins = GameData.SkinDataMain; }
-        catch (InvalidOperationException) { return false; }   // no tuning in this scene: nothing to offer
-        if (skins == null || skins.Count == 0) return false;
-        var owned = Wardrobe.Read();
-        for (int i = 0; i < skins.Count; i++)
-        {
-            var s = skins[i];
-            if (s != null && s.levelUnlockSkin < campaign && !owned.Contains(s.skinID)) return true;
-        }
-        return false;
     }
 
     /// <summary>The step of the row that is the current level: 0..9 (a multiple of ten is the last step).</summary>

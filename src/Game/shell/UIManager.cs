@@ -177,17 +177,33 @@ public sealed class UIManager : Singleton<UIManager>
     {
         _cacheScreen = SCREEN_CODE.UNLOCK_AVA;
         Current = SCREEN_CODE.UNLOCK_AVA;
+        TollgroveSDK.MediationManager.Instance?.HideMrec();
         Show(resultScreen, false);
-        Show(unlockAvaScreen, true);
+        var screen = unlockAvaScreen?.GetComponent<Vortana.UI.UnlockAvaScreen>();
+        if (screen != null) screen.Show(skinId);
+        else Show(unlockAvaScreen, true);
+        TollgroveSDK.MediationManager.Instance?.HideMrec();
     }
 
-    public void ShowUnlockAvaEpicScreen() => ShowUnlockAvaScreen(0);
+    public void ShowUnlockAvaEpicScreen()
+    {
+        _cacheScreen = SCREEN_CODE.UNLOCK_AVA;
+        Current = SCREEN_CODE.UNLOCK_AVA;
+        TollgroveSDK.MediationManager.Instance?.HideMrec();
+        Show(resultScreen, false);
+        var screen = unlockAvaScreen?.GetComponent<Vortana.UI.UnlockAvaScreen>();
+        if (screen != null) screen.ShowEpic();
+        else Show(unlockAvaScreen, true);
+        // with no event skin left the unlock screen has gone straight back to the result
+        if (_currentScreen == SCREEN_CODE.UNLOCK_AVA) TollgroveSDK.MediationManager.Instance?.HideMrec();
+    }
 
     public void BackToShowWin()
     {
         Current = SCREEN_CODE.WIN;
         Show(resultScreen, true);
         Show(unlockAvaScreen, false);
+        TollgroveSDK.MediationManager.Instance?.ShowMrec(true);
     }
 
     public void ShowShopScreen()
@@ -196,6 +212,7 @@ public sealed class UIManager : Singleton<UIManager>
         PlayUi();
         Show(homeScreen, false);
         Show(shopScreen, true);
+        TollgroveSDK.MediationManager.Instance?.HideMrec();
     }
 
     /// <summary>

@@ -69,7 +69,9 @@ public class ScreenWalkTests
                 Assert.True(back != null, "no way back from " + where);
                 if (byEsc) Esc(g); else Tap(g, back!.Node.Name);
                 string after = State(g);
-                Assert.True(after == here || after == trail[0],
+                // back to where the tap came from, or further back along the way (a shop busy with a random unlock
+                // is still the shop: its back button leaves it for the screen that opened it)
+                Assert.True(after == here || trail.Contains(after),
                             $"{(byEsc ? "Esc" : back!.Node.Name)} on {where} led to {after}, not back to {here}");
             }
             Walk(next, [.. trail, there], visited);

@@ -38,7 +38,9 @@ static class ShellUi
     /// <summary>What the player sees: the screen code and the names of the clickable buttons.</summary>
     public static string State(GameFixture g)
     {
-        var names = Clickable(g).Select(b => b.Node.Name).OrderBy(n => n, StringComparer.Ordinal);
+        // the notice strip goes by itself after a second: it is not a screen of its own, and the screen under it
+        // stays what it was (a refused price in the shop shows one)
+        var names = Clickable(g).Select(b => b.Node.Name).Where(n => n != "btnCloseNotify").OrderBy(n => n, StringComparer.Ordinal);
         return UIManager.Instance.CurrentScreen + ": " + string.Join(", ", names);
     }
 
