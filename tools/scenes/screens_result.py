@@ -95,7 +95,7 @@ def fail_panel():
     revive = button("btnRevive", "复活", (0.5, 0), (0, 400), (640, 190), [call_result("ClickRevive")], primary=True, font=84)
     revive["children"].append(ad_tag())
     return node("failObj", [stretch()], [
-        panel_box(1100),
+        panel_box(1380, -150),
         level_title(-330),
         title("复活?", -460, color=DANGER, size=130),
         text_node("Hint", "看广告,从刚才的地方继续", (0.5, 0.5), (0, 330), (860, 80), size=48, color="#C9D4F2"),
@@ -107,7 +107,7 @@ def fail_panel():
 
 def fail_pvp_panel():
     return node("failPvpObj", [stretch()], [
-        panel_box(1000),
+        panel_box(1270, -135),
         title("对战失败", -500, color=DANGER, size=120),
         text_node("Hint", "对手这次更快……", (0.5, 0.5), (0, 270), (860, 80), size=50, color="#C9D4F2"),
         countdown(20),
@@ -117,7 +117,7 @@ def fail_pvp_panel():
 
 def lose_panel():
     return node("loseObj", [stretch()], [
-        panel_box(900),
+        panel_box(1100, -110),
         level_title(-420),
         title("失败", -560, color=DANGER, size=150),
         text_node("Hint", "再试一次!", (0.5, 0.5), (0, 40), (860, 110), size=72, bold=True, outline=4),
@@ -127,7 +127,7 @@ def lose_panel():
 
 def end_tutorial_panel():
     return node("endTutObj", [stretch()], [
-        panel_box(900),
+        panel_box(1100, -110),
         title("教程完成!", -560, size=120),
         node("Check", [rect((0.5, 0.5), (0, 120), (260, 260)), image(GREEN, radius=130, outline=10, outline_color="#0E5A32", raycast=False)], [
             text_node("Mark", "✓", (0.5, 0.5), (0, 0), (240, 240), size=180, bold=True, color=TEXT, outline=4)]),
@@ -145,7 +145,7 @@ def star(i, x):
 
 def win_xmas_panel():
     return node("winXmasObj", [stretch()], [
-        panel_box(1100),
+        panel_box(1220, -70),
         level_title(-330),
         title("圣诞胜利!", -460, size=120),
         node("Stars", [rect((0.5, 0.5), (0, 200), (800, 240))], [star(0, -250), star(1, 0), star(2, 250)]),
@@ -160,7 +160,7 @@ def win_xmas_panel():
 
 def win_pvp_panel(amount=150):
     return node("winPvpObj", [stretch()], [
-        panel_box(1000),
+        panel_box(1260, -130),
         title("对战胜利!", -500, size=130),
         text_node("Hint", "你击败了所有对手", (0.5, 0.5), (0, 250), (860, 80), size=52, color="#C9D4F2"),
         reward_row("Reward", f"+{amount}", 40),
