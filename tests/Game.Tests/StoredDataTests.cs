@@ -46,6 +46,9 @@ public class StoredDataTests
         Assert.True(cfg!.skinDataMain.Count >= 16);
         Assert.True(cfg.skinDataXmas.Count >= 6);
         Assert.Equal(20, cfg.levelUnlockXmas.Count);
+        // the event popup a win announces must lead to a home screen that shows the event button
+        Assert.True(cfg.levelUnlockXmas[0] >= Vortana.UI.HomeScreen.EventFromLevel, $"event level 1 unlocks at {cfg.levelUnlockXmas[0]}, before the event button shows");
+        Assert.Equal(cfg.levelUnlockXmas.OrderBy(l => l).Distinct(), cfg.levelUnlockXmas);
         Assert.Contains(cfg.skinDataMain, s => s.skinType == SKIN_TYPE.RARE);
         Assert.All(cfg.skinDataXmas, s => Assert.Equal(SKIN_TYPE.EPIC, s.skinType));
         Assert.Equal(Enumerable.Range(1, cfg.skinDataMain.Count), cfg.skinDataMain.Select(s => s.skinID));

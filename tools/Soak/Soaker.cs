@@ -105,7 +105,7 @@ public sealed class Soaker
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
-        _playTapAt = HeadlessGame.PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false;
+        _playTapAt = HeadlessGame.PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false; _sceneUi = null;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
         {
@@ -191,11 +191,23 @@ public sealed class Soaker
 
     enum Mode { Wait, Hold, ProbeWaitRest, ProbeWatch }
 
-    // A run that ended (won or lost) is played again: the result screen is left up for a while, then continued,
-    // and the level's route is laid again so the reloaded scene plays the same template.
-    const string ContinueButton = "btnContinue";
+    // A run that ended (won or lost) is played again: the result screen is left up for a while, then continued by
+    // its way on (the base reward, a retry once the revive offer is declined, the end of a room), and the level's
+    // route is laid again so the reloaded scene plays the same template. The play tap waits for the new scene: a
+    // reward's coins fly before the scene reloads.
+    static readonly string[] ReloadButtons = { "btnNo", "btnRetry", "btnEndTutorial", "btnContinueXmas", "btnGetMoney" };
+    static readonly string[] DeclineButtons = { "btnNoThanks" };
     const int ResultScreenFrames = 90;
     long _playTapAt, _resultSince, _rerouteAt;
+    UIManager? _sceneUi;
+
+    static string? WayOn(Runtime rt)
+    {
+        var ui = Vortana.Engine.UI.UiContext.Of(rt);
+        foreach (var name in ReloadButtons) if (ui.FindControl(name) != null) return name;
+        foreach (var name in DeclineButtons) if (ui.FindControl(name) != null) return name;
+        return null;
+    }
 
     bool _strayed;
 
@@ -232,7 +244,7 @@ public sealed class Soaker
         _r.Timeline.Add(s);
         // the tap's release (next frame) continues from the result screen and the scene reloads at the end of that
         // frame; the level's route is laid again before the new scene picks its level
-        if (s.Kind == StepKind.Tap && s.Control == ContinueButton) _rerouteAt = s.Frame + 2;
+        if (s.Kind == StepKind.Tap && Array.IndexOf(ReloadButtons, s.Control) >= 0) _rerouteAt = s.Frame + 2;
         if (_pointer.Apply(s)) _r.Presses++;
         if (s.Probe > 0 && s.Kind == StepKind.Down) { _judge = (s.Probe, _shots, 0); _r.Probes++; }
         if (s.Probe > 0 && s.Kind == StepKind.Up) _judge = (_judge.attempt, _judge.shotsAtDown, s.Frame + ProbeWatchFrames);
@@ -260,6 +272,17 @@ public sealed class Soaker
         _pointer.ReleaseTap(f);
         FlushScheduled(f);
         var ui = UIManager.InstanceOrNull;
+        if (ui != null && ui != _sceneUi)
+        {
+            // a reloaded scene after a result screen: its play tap comes as long after its start as the first one
+            if (_sceneUi != null && _rerouteAt != 0 && f >= _rerouteAt)
+            {
+                _playTapAt = f + HeadlessGame.PlayTapFrame - 1;
+                _nextGesture = _playTapAt + 30;
+                _nextProbe = _playTapAt + 270;
+            }
+            _sceneUi = ui;
+        }
         if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
         {
             Apply(new Step(f, StepKind.Tap, 0, 0, HeadlessGame.PlayButton, 0));
@@ -279,10 +302,10 @@ public sealed class Soaker
             // no new gestures on the result screen (a random press could continue it unrouted); a held one ends
             if (_mode == Mode.Hold) { Emit(f, StepKind.Up, _last); _mode = Mode.Wait; }
             if (_resultSince == 0) _resultSince = f;
-            if (f - _resultSince >= ResultScreenFrames && _mode != Mode.Hold)
+            if (f - _resultSince >= ResultScreenFrames && _mode != Mode.Hold && WayOn(_host.Runtime) is { } way)
             {
                 _resultSince = 0;
-                Apply(new Step(f, StepKind.Tap, 0, 0, ContinueButton, 0));
+                Apply(new Step(f, StepKind.Tap, 0, 0, way, 0));
             }
             return;
         }

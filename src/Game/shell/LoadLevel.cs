@@ -163,13 +163,14 @@ public sealed class LoadLevel : Component
     public static int GetIndexTutorial() => Data.GetPlayLevel() switch { 1 => 1, 3 => 2, _ => 3 };
 
     /// <summary>
-    /// Advances the stored campaign after a win: last level ← play level, campaign level + 1, then the next
-    /// template by the same rule as the scene start (in order up to the bound, then random picks).
+    /// Advances the stored campaign after a win: last level ← play level, campaign level ← <paramref name="nextLevel"/>
+    /// (0: the stored level + 1), then the next template by the same rule as the scene start (in order up to the
+    /// bound, then random picks). The result screen's reward is its one caller in play.
     /// </summary>
-    public static void AdvanceCampaign()
+    public static void AdvanceCampaign(int nextLevel = 0)
     {
         Data.SetLastLevel(Data.GetPlayLevel());
-        int n = Data.GetLevel() + 1;
+        int n = nextLevel > 0 ? nextLevel : Data.GetLevel() + 1;
         Data.SetLevel(n);
         bool showBoss = TG_Data.GetBoolData(TG_Config.FIREBASE_SHOW_BOSS);
         int c = CampaignBound(showBoss);

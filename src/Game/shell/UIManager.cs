@@ -41,9 +41,6 @@ public sealed class UIManager : Singleton<UIManager>
     SCREEN_CODE _currentScreen = SCREEN_CODE.HOME;
     SCREEN_CODE _cacheScreen = SCREEN_CODE.HOME;
 
-    // What the result screen is showing, for its continue button.
-    enum ResultKind { None, Win, Fail, EndTutorial, WinXmas }
-    ResultKind _result;
     bool _leavingFind;
 
     public SCREEN_CODE CurrentScreen => _currentScreen;
@@ -100,7 +97,8 @@ public sealed class UIManager : Singleton<UIManager>
         Show(unlockAvaScreen, false);
         Show(shopScreen, false);
         Show(selectLevelScreen, false);
-        StartSequence(After(1f, () => { /* banner: the ad layer shows it once it exists */ }));
+        StartSequence(After(1f, ShowBannerNow));
+        TollgroveSDK.MediationManager.Instance?.ShowMrec(false);
         Log.Info("=====> show banner ui");
         if (TransitionScreen.isZoomIn && transitionScreen != null) transitionScreen.Show(true, null);
         else Show(transitionScreen?.Node, false);
@@ -116,61 +114,64 @@ public sealed class UIManager : Singleton<UIManager>
         Show(homeScreen, false);
         Show(gamePlayScreen, true);
         map?.OnStartGame();
+        TollgroveSDK.SDKManager.PushStartLevelFirebase(Data.GetLevel());
+        TollgroveSDK.MediationManager.Instance?.ShowMrec(false);
     }
+
+    static void ShowBannerNow() => TollgroveSDK.MediationManager.Instance?.ShowBanner(true);
+
+    /// <summary>The result screen's component, on the result screen's node.</summary>
+    Vortana.UI.ResultScreen? Result => resultScreen?.GetComponent<Vortana.UI.ResultScreen>();
 
     public void ShowWinScreen()
     {
-        _result = ResultKind.Win;
         Current = SCREEN_CODE.WIN;
         int level = Data.GetLevel();
+        if (!PvpMode)
+        {
+            TollgroveSDK.SDKManager.PushWinLevelFirebase(level);
+            TollgroveSDK.SDKManager.PushCompletedLevelAF(level);
+        }
         Show(gamePlayScreen, false);
         bool offerRate = Data.GetRateViewStatus() == 0
                          && level >= TollgroveSDK.TG_Data.GetIntData(TollgroveSDK.TG_Config.FIREBASE_RATING_LOCATION)
                          && TollgroveSDK.TG_Data.GetBoolData(TollgroveSDK.TG_Config.FIREBASE_RATING_POPUP);
         if (offerRate) DelayShowRate();
-        ShowResult();
+        var result = Result;
+        if (result != null) result.ShowWin(offerRate);
+        else Show(resultScreen, true);
         ResultShown?.Invoke(offerRate);
     }
 
     /// <summary>Raised when the win screen is shown, with whether the rating offer is on its way.</summary>
     public static event Action<bool>? ResultShown;
 
-    // The result panel says what happened: a lost run is not a victory, and its way out is a retry.
-    void ShowResult()
-    {
-        if (resultScreen != null)
-        {
-            bool lost = _result == ResultKind.Fail;
-            var title = resultScreen.Find("Panel/Title")?.GetComponent<Vortana.Engine.UI.Label>();
-            if (title != null) title.Text = lost ? "失败" : _result == ResultKind.EndTutorial ? "教程完成!" : "胜利!";
-            var caption = resultScreen.Find("Panel/btnContinue/Caption")?.GetComponent<Vortana.Engine.UI.Label>();
-            if (caption != null) caption.Text = lost ? "重试" : "继续";
-        }
-        Show(resultScreen, true);
-    }
-
     public void ShowFailScreen()
     {
-        _result = ResultKind.Fail;
         Current = SCREEN_CODE.LOSE;
         Show(gamePlayScreen, false);
-        ShowResult();
+        var result = Result;
+        if (result == null) { Show(resultScreen, true); return; }
+        result.ShowFail();
+        SetInfoListEnemyForResult();
     }
 
     public void ShowEndTutorial()
     {
-        _result = ResultKind.EndTutorial;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
-        ShowResult();
+        var result = Result;
+        if (result != null) result.ShowEndTutorial();
+        else Show(resultScreen, true);
     }
 
     public void ShowWinXmasScreen(int numbStar)
     {
-        _result = ResultKind.WinXmas;
         Current = SCREEN_CODE.WIN;
         Show(gamePlayScreen, false);
-        ShowResult();
+        var result = Result;
+        if (result != null) result.ShowWinXmas(numbStar);
+        else Show(resultScreen, true);
     }
 
     public void ShowUnlockAvaScreen(int skinId)
@@ -250,31 +251,6 @@ public sealed class UIManager : Singleton<UIManager>
         Scenes.LoadScene("GamePlay");
     }
 
-    /// <summary>
-    /// The result screen's continue button, until the result screen of its own arrives: a campaign win moves
-    /// the campaign on, the end of a tutorial room marks the room done, a duel or event win goes back to the
-    /// campaign, a loss plays the level again; then the scene loads again at the home screen.
-    /// </summary>
-    public void ContinueFromResult()
-    {
-        PlayUi();
-        switch (_result)
-        {
-            case ResultKind.Win when PvpMode: PvpMode = false; break;
-            case ResultKind.Win when MainMode: LoadLevel.AdvanceCampaign(); break;
-            case ResultKind.EndTutorial: LoadLevel.SaveRoomTutorial(); break;
-            case ResultKind.Win:
-            case ResultKind.WinXmas: MainMode = true; break;
-        }
-        var map = MapView.InstanceOrNull;
-        if (map != null) map.ClickReset();
-        else
-        {
-            PlayerController.isGameOver = false;
-            Scenes.LoadScene("GamePlay");
-        }
-    }
-
     public void ShowFindPvpScreen()
     {
         Current = SCREEN_CODE.FIND;
@@ -316,11 +292,13 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void DelayShowRate() => StartSequence(DelayedRate());
 
+    // The offer once per install: the marker is stored the moment the popup opens.
     IEnumerator<Wait> DelayedRate()
     {
         yield return Wait.RealSeconds(1f);
         _cacheScreen = _currentScreen;
         Current = SCREEN_CODE.RATE;
+        TollgroveSDK.MediationManager.Instance?.HideMrec();
         ShowRatePopup();
         Data.SetRateViewStatus(1);
     }
@@ -329,6 +307,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         Log.Info("===> MREC off rate:" + _cacheScreen);
         Current = _cacheScreen;
+        if (resultScreen is { ActiveSelf: true }) TollgroveSDK.MediationManager.Instance?.ShowMrec(true);
     }
 
     public void ShowNotify(string description)

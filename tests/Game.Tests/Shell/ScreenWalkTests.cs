@@ -130,28 +130,31 @@ public class ScreenWalkTests
         return false;
     }
 
-    // The result screen's way on: a campaign win moves the campaign on, the end of a tutorial room marks it
-    // done, a loss plays the level again; each reloads the scene at the home screen.
+    // The result screen's way on: a campaign win's reward moves the campaign on, the end of a tutorial room marks
+    // it done, a loss (once its revive offer is declined) plays the level again; each reloads the scene at the
+    // home screen, and nothing under the result screen can be clicked meanwhile.
     [Theory]
-    [InlineData("win", 4, 5, "胜利!", "继续")]
-    [InlineData("fail", 4, 4, "失败", "重试")]
-    [InlineData("tutorial", 1, 1, "教程完成!", "继续")]
-    public void The_result_screen_continues_to_the_home_screen(string how, int play, int nextPlay, string title, string caption)
+    [InlineData("win", 4, 5, "btnNo")]
+    [InlineData("fail", 4, 4, "btnNoThanks,btnRetry")]
+    [InlineData("tutorial", 1, 1, "btnEndTutorial")]
+    public void The_result_screen_continues_to_the_home_screen(string how, int play, int nextPlay, string taps)
     {
         using var g = GamePlay();
-        Data.SetLevel(play); Data.SetPlayLevel(play);
+        Data.SetLevel(play); Data.SetPlayLevel(play); Data.SetRateViewStatus(1);
         Prefs.SetInt("TUT_ROOM_1", 0);
+        Prefs.SetInt("TUT_ROOM_3", 1);
         var ui = UIManager.Instance;
         if (how == "win") ui.ShowWinScreen();
         else if (how == "fail") ui.ShowFailScreen();
         else ui.ShowEndTutorial();
         g.Host.Run(2);
-        // it says what happened: a loss is no victory, and its way on is a retry
-        Assert.Equal(title, ui.resultScreen!.Find("Panel/Title")!.GetComponent<Vortana.Engine.UI.Label>()!.Text);
-        Assert.Equal(caption, ui.resultScreen!.Find("Panel/btnContinue/Caption")!.GetComponent<Vortana.Engine.UI.Label>()!.Text);
-        Assert.All(Clickable(g), b => Assert.True(IsUnder(b.Node, ui.resultScreen!), b.Node.Path));
-        Tap(g, "btnContinue");
-        Assert.NotSame(ui, UIManager.Instance);
+        foreach (var name in taps.Split(','))
+        {
+            Assert.All(Clickable(g), b => Assert.True(IsUnder(b.Node, ui.resultScreen!), b.Node.Path));
+            Tap(g, name);
+        }
+        Assert.True(g.Host.RunUntil(() => UIManager.Instance != ui, 200), "no reload");
+        Settle(g);
         Assert.Equal(SCREEN_CODE.HOME, UIManager.Instance.CurrentScreen);
         Assert.Equal(nextPlay, Data.GetPlayLevel());
         Assert.Equal(how == "tutorial" ? 1 : 0, Prefs.GetInt("TUT_ROOM_1", 0));
