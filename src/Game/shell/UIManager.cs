@@ -174,27 +174,20 @@ public sealed class UIManager : Singleton<UIManager>
         else Show(resultScreen, true);
     }
 
-    public void ShowUnlockAvaScreen(int skinId)
-    {
-        _cacheScreen = SCREEN_CODE.UNLOCK_AVA;
-        Current = SCREEN_CODE.UNLOCK_AVA;
-        TollgroveSDK.MediationManager.Instance?.HideMrec();
-        Show(resultScreen, false);
-        var screen = unlockAvaScreen?.GetComponent<Vortana.UI.UnlockAvaScreen>();
-        if (screen != null) screen.Show(skinId);
-        else Show(unlockAvaScreen, true);
-        TollgroveSDK.MediationManager.Instance?.HideMrec();
-    }
+    public void ShowUnlockAvaScreen(int skinId) => OpenUnlock(skinId, epic: false);
 
-    public void ShowUnlockAvaEpicScreen()
+    public void ShowUnlockAvaEpicScreen() => OpenUnlock(0, epic: true);
+
+    void OpenUnlock(int skinId, bool epic)
     {
         _cacheScreen = SCREEN_CODE.UNLOCK_AVA;
         Current = SCREEN_CODE.UNLOCK_AVA;
         TollgroveSDK.MediationManager.Instance?.HideMrec();
         Show(resultScreen, false);
         var screen = unlockAvaScreen?.GetComponent<Vortana.UI.UnlockAvaScreen>();
-        if (screen != null) screen.ShowEpic();
-        else Show(unlockAvaScreen, true);
+        if (screen == null) Show(unlockAvaScreen, true);
+        else if (epic) screen.ShowEpic();
+        else screen.Show(skinId);
         // with no event skin left the unlock screen has gone straight back to the result
         if (_currentScreen == SCREEN_CODE.UNLOCK_AVA) TollgroveSDK.MediationManager.Instance?.HideMrec();
     }
