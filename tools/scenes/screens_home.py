@@ -16,17 +16,6 @@ PASS = "#FFB424"      # a step of the progress row already played
 SELECT = "#4FD8FF"    # the step of the level on show
 
 
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
-
-
-def asset(path):
-    return {"asset": path}
-
-
 def picture(name, path, anchor, pos, size, color="#FFFFFF", raycast=False):
     return node(name, [rect(anchor, pos, size), image(color, raycast=raycast, Sprite=asset(path), PreserveAspect=True)])
 

@@ -96,3 +96,15 @@ def save_notice(canvas):
         node("Panel", [rect((0.5, 0), (0, 110), (1000, 90)), image("#0E1424E6", radius=45, raycast=False)], [
             text_node("Text", "", (0.5, 0.5), (0, 0), (960, 80), size=44, color="#FFD75E")], active=False),
     ])
+
+
+def ref(path, component=None):
+    """A reference to a node of the scene by its path, or to one of its components."""
+    r = {"ref": path}
+    if component:
+        r["component"] = component
+    return r
+
+
+def asset(path):
+    return {"asset": path}
