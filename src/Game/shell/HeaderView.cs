@@ -27,10 +27,14 @@ public sealed class HeaderView : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>"教程" before a tutorial room, else "关卡 " and the campaign level, or the event level in the event.</summary>
+    /// <summary>
+    /// "教程" before a tutorial room, else "关卡 " and the campaign level, or the event level in the event; a level
+    /// chosen on the command line (<c>--level</c>) is the one on show.
+    /// </summary>
     public static string LevelTitle()
     {
         if (!UIManager.MainMode) return "关卡 " + Data.GetLevelPlayXmas().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LoadLevel.DebugLevel > 0) return "关卡 " + LoadLevel.DebugLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (LoadLevel.CheckTutorialRoom() != -1) return "教程";
         return "关卡 " + Data.GetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

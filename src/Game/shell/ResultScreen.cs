@@ -114,8 +114,8 @@ public sealed class ResultScreen : Component
 
     public override void OnEnable()
     {
-        // the level just played
-        string title = "关卡 " + Number(UIManager.MainMode ? Data.GetLevel() : Data.GetLevelPlayXmas());
+        // the level just played, named as the header named it
+        string title = HeaderView.LevelTitle();
         for (int i = 0; i < lbLevel.Count; i++) if (lbLevel[i] != null) lbLevel[i].Text = title;
         _balanceShown = Data.GetMoney();
         if (lbBalance != null) lbBalance.Text = Number(_balanceShown);
