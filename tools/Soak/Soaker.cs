@@ -105,7 +105,7 @@ public sealed class Soaker
         _events.Clear(); _newErrors.Clear(); _shots = 0; _heroShotNeedle = null; _stop = false;
         _mode = Mode.Wait; _nextGesture = 60; _nextProbe = 300; _flightPressed = false; _slowUntouched = 0f; _slowReported = false;
         _judge = default; _scheduled.Clear(); _bodies = null;
-        _playTapAt = HeadlessGame.PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false; _sceneUi = null;
+        _playTapAt = HeadlessGame.PlayTapFrame; _resultSince = 0; _rerouteAt = 0; _strayed = false; _sceneUi = null; _offPlaySince = 0; _nextWayBack = 0; _offPlayReported = false;
         var started = System.Diagnostics.Stopwatch.StartNew();
         if (_r.Route == null)
         {
@@ -201,6 +201,14 @@ public sealed class Soaker
     long _playTapAt, _resultSince, _rerouteAt;
     UIManager? _sceneUi;
 
+    static bool PlayButtonCovered(Runtime rt)
+    {
+        var ui = Vortana.Engine.UI.UiContext.Of(rt);
+        if (ui.FindControl(HeadlessGame.PlayButton) is not { } play) return false;
+        var top = ui.Raycast(play.WindowCenter);
+        return top != null && top.Node != play.Control.Node && !top.Node.IsChildOf(play.Control.Node);
+    }
+
     static string? WayOn(Runtime rt)
     {
         var ui = Vortana.Engine.UI.UiContext.Of(rt);
@@ -210,6 +218,13 @@ public sealed class Soaker
     }
 
     bool _strayed;
+
+    // The duel arena's search screen has no duel behind it yet: it never reaches play.
+    const string DuelArena = "Levels/Level Pvp";
+    const long OffPlayLimitFrames = 60 * 60;
+    long _offPlaySince, _nextWayBack;
+    const long WanderFrames = 10 * 60;
+    bool _offPlayReported;
 
     // The strayed scene has come to rest (its iris open, the home screen up): reloading earlier would cut the
     // game's own transition short.
@@ -285,6 +300,16 @@ public sealed class Soaker
         }
         if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
         {
+            if (PlayButtonCovered(_host.Runtime))
+            {
+                // a popup the home screen opened over it (the event's news after a win): closed with Esc, as a
+                // player would, and the play tap tried again a moment later
+                Apply(new Step(f, StepKind.Back, 0, 0, null, 0));
+                _playTapAt = f + 30;
+                _nextGesture = _playTapAt + 30;
+                _nextProbe = _playTapAt + 270;
+                return;
+            }
             Apply(new Step(f, StepKind.Tap, 0, 0, HeadlessGame.PlayButton, 0));
             return;
         }
@@ -310,6 +335,17 @@ public sealed class Soaker
             return;
         }
         _resultSince = 0;
+        if (ui != null && ui.CurrentScreen != SCREEN_CODE.GAME && f - _offPlaySince > WanderFrames && f >= _nextWayBack)
+        {
+            // random presses wandered off play (the in-game restart, then the shop or the settings from the home
+            // screen): back the way a player goes, Esc on a screen or popup, Play on a clear home screen
+            if (_mode == Mode.Hold) { Emit(f, StepKind.Up, _last); _mode = Mode.Wait; }
+            _nextWayBack = f + 120;
+            if (ui.CurrentScreen == SCREEN_CODE.HOME && !PlayButtonCovered(_host.Runtime))
+                Apply(new Step(f, StepKind.Tap, 0, 0, HeadlessGame.PlayButton, 0));
+            else Apply(new Step(f, StepKind.Back, 0, 0, null, 0));
+            return;
+        }
         var hero = HeadlessGame.Hero();
         switch (_mode)
         {
@@ -480,7 +516,14 @@ public sealed class Soaker
         // not clear it, or the random presses (never more than a second or two apart) would hide a slow motion
         // that nothing ever ends. A press cannot be what keeps the game slowed: every release the hero hears
         // puts the scale back to 1, and its watchdog ends any slow motion after 2 real seconds of no aim.
-        if (HeadlessGame.InPlay(HeadlessGame.Hero())) _r.PlayFrames++;
+        if (HeadlessGame.InPlay(HeadlessGame.Hero())) { _r.PlayFrames++; _offPlaySince = f; }
+        else if (f - _offPlaySince > OffPlayLimitFrames && !_offPlayReported && _r.Path != DuelArena)
+        {
+            // every screen leads back to play within a minute: the result screen is continued after a moment,
+            // popups over it are closed; a scene that never gets there is a dead end
+            _offPlayReported = true;
+            Fail("stuck-off-play", f, $"{OffPlayLimitFrames / 60} s without play, on screen {UIManager.InstanceOrNull?.CurrentScreen.ToString() ?? "(no screen manager)"}, level '{LoadLevel.LastPath}'");
+        }
         var clock = rt.Clock;
         if (clock.TimeScale < 1f)
         {
