@@ -79,7 +79,8 @@ public sealed record AppOptions
                                 (default: remote_config.json in the data folder)
           --ads LIST            the local ad networks, like interstitial=none,rewarded=close,latency=1
                                 (interstitial = ready|none|fail, rewarded = grant|close|late|none|fail,
-                                banner|mrec|appopen = ready|none, latency=S, failures=N, length=S);
+                                banner|mrec|appopen = ready|none, latency=S, failures=N, length=S,
+                                openlength=S);
                                 over ads.json in the data folder, over the defaults (every ad there)
           --consent ANSWER      the local consent form: not_required (default), accept, deny, ask
                                 (waits for the player), error (the service does not answer)

@@ -31,14 +31,16 @@ public sealed record AdAnswers
     public int LoadFailures { get; init; }
     /// <summary>Seconds (real time) a full-screen ad plays before it closes by itself.</summary>
     public float Length { get; init; }
+    /// <summary>Seconds (real time) the app-open ad at boot plays; the player can leave it at once too.</summary>
+    public float AppOpenLength { get; init; }
 
     public static readonly AdAnswers Default = new();
 
     /// <summary>What a window run starts from: ads that take a moment to load and play for a few seconds.</summary>
-    public static readonly AdAnswers Window = new() { Latency = 0.3f, Length = 5f };
+    public static readonly AdAnswers Window = new() { Latency = 0.2f, Length = 5f, AppOpenLength = 0.6f };
 
     public const string Keys = "interstitial=ready|none|fail, rewarded=grant|close|late|none|fail, banner|mrec|appopen=ready|none, " +
-                               "latency=SECONDS, failures=N, length=SECONDS";
+                               "latency=SECONDS, failures=N, length=SECONDS, openlength=SECONDS";
 
     /// <summary>Reads a comma-separated list like "interstitial=none,rewarded=close,latency=1" over <paramref name="start"/>.</summary>
     public static bool TryParse(string text, out AdAnswers answers, out string? error) => TryParse(text, Default, out answers, out error);
@@ -84,6 +86,7 @@ public sealed record AdAnswers
                 return true;
             case "latency" when Seconds(value) is { } s: next = a with { Latency = s }; return true;
             case "length" when Seconds(value) is { } s: next = a with { Length = s }; return true;
+            case "openlength" when Seconds(value) is { } s: next = a with { AppOpenLength = s }; return true;
             case "failures" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000:
                 next = a with { LoadFailures = n };
                 return true;

@@ -62,13 +62,16 @@ public sealed class AdOverlay : Component
     {
         get
         {
-            if (_instance is null || !_instance.IsAlive())
+            if (!IsCurrent(_instance))
                 _instance = World.FindObjectOfType<AdOverlay>(includeInactive: true) ?? Build();
-            return _instance;
+            return _instance!;
         }
     }
 
-    internal static AdOverlay? InstanceOrNull => _instance is not null && _instance.IsAlive() ? _instance : null;
+    internal static AdOverlay? InstanceOrNull => IsCurrent(_instance) ? _instance : null;
+
+    // One overlay per runtime (tests run many one after the other).
+    static bool IsCurrent(AdOverlay? o) => o is not null && o.IsAlive() && o.Node.Runtime == Runtime.CurrentOrNull;
 
     static AdOverlay Build()
     {
@@ -131,7 +134,7 @@ public sealed class AdOverlay : Component
 
     public override void Awake()
     {
-        _instance ??= this;
+        if (!IsCurrent(_instance)) _instance = this;
         Node.DontDestroyOnLoad();
     }
 

@@ -122,7 +122,7 @@ public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>, IFullScreenA
                 return;
             }
             _unit.Consume();
-            AdOverlay.Instance.Play(AdKind.AppOpen, MediationManager.Answers.Length, RewardedEnd.Grant, this);
+            AdOverlay.Instance.Play(AdKind.AppOpen, MediationManager.Answers.AppOpenLength, RewardedEnd.Grant, this);
         }
         else if (IsAdTimeValid) TG_Utils.Log("!===> AOA: App open ad is not ready yet.", TG_LogType.Warning);
         else LoadAppOpenAd();
