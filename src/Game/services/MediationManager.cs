@@ -53,6 +53,7 @@ public sealed class MediationManager : TG_Singleton<MediationManager>
 
     readonly Queue<Pending> _answers = new();
     float _scaleBefore = 1f;
+    bool _initCalled;
     SequenceHandle _resume;
     Action? _onFirebaseReady;
 
@@ -64,6 +65,7 @@ public sealed class MediationManager : TG_Singleton<MediationManager>
         _bannerAd = Node.GetComponent<Banner>() ?? Node.AddComponent<Banner>();
         _mrecAd = Node.GetComponent<Mrec>() ?? Node.AddComponent<Mrec>();
         _onFirebaseReady = OnFirebaseInitSuccess;
+        FirebaseManager.onFirebaseInitSuccess += _onFirebaseReady;
         // A test world (or a run whose ad layer started before this object) starts its formats at once.
         if (IsInit) StartFormats();
         if (SecondNetworkReady) LoadMrec();
@@ -104,16 +106,12 @@ public sealed class MediationManager : TG_Singleton<MediationManager>
     /// </summary>
     public void Init(bool hasConsent)
     {
-        if (IsInit && _interAd is { _isInit: true }) return;
+        if (_initCalled) return;
+        _initCalled = true;
         TG_Utils.Log("=====> init mediation");
         IsInit = true;
         IsSkipResumeAds = true;
         HasConsent = hasConsent;
-        if (_onFirebaseReady != null)
-        {
-            FirebaseManager.onFirebaseInitSuccess -= _onFirebaseReady;
-            FirebaseManager.onFirebaseInitSuccess += _onFirebaseReady;
-        }
         TG_Utils.Log("Initialize Mediation");
         TG_Utils.Log("consent: " + (hasConsent ? "personalised ads" : "non-personalised ads") + ", do_not_sell=false, is_child_directed=false");
         if (GameEvents.IsOpen) GameEvents.Emit("ad", ("format", "all"), ("placement", ""), ("what", "init"), ("consent", hasConsent));
@@ -277,6 +275,12 @@ public sealed class MediationManager : TG_Singleton<MediationManager>
 
     void OnFirebaseInitSuccess()
     {
+        if (!this.IsAlive() || Node.Runtime != Runtime.CurrentOrNull)
+        {
+            // a façade of a runtime that is gone (a finished test run) keeps nothing to send
+            FirebaseManager.onFirebaseInitSuccess -= _onFirebaseReady;
+            return;
+        }
         var queued = _listTempImpressionData.ToArray();
         _listTempImpressionData.Clear();
         foreach (var p in queued) FirebaseManager.LogEvent("ad_impression", p);
