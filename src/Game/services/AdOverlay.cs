@@ -120,8 +120,9 @@ public sealed class AdOverlay : Component
         ServiceUi.Words(_banner, "Text", "本地广告 · 横幅 local banner", Centre, new Vector2(60, 0), new Vector2(820, 100), 48, ServiceUi.Ink);
         _banner.SetActive(false);
 
-        // The medium rectangle: 300 × 250 points, in the middle of the screen.
-        _mrec = ServiceUi.Rect(canvas, MrecButton, Centre, new Vector2(0, 60), new Vector2(900, 750));
+        // The medium rectangle: 300 × 250 points, in the middle of the screen, a little high so the result screen's
+        // buttons in the lower third stay clear (it spans 785 to 1535 reference pixels from the bottom).
+        _mrec = ServiceUi.Rect(canvas, MrecButton, Centre, new Vector2(0, 200), new Vector2(900, 750));
         ServiceUi.Fill(_mrec, ServiceUi.Hex("#E9EEF8"), radius: 24, outline: 6, outlineColor: ServiceUi.Accent);
         _mrec.AddComponent<Button>().OnClick += () => MrecClicked?.Invoke();
         var mTag = ServiceUi.Rect(_mrec, "Tag", new Vector2(0, 1), new Vector2(30, -30), new Vector2(380, 80), pivot: new Vector2(0, 1));

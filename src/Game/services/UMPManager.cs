@@ -237,19 +237,19 @@ public sealed class ConsentDialog : Component
         var c = new Vector2(0.5f, 0.5f);
         var sheet = ServiceUi.Stretch(canvas, "Sheet");
         ServiceUi.Fill(sheet, ServiceUi.Hex("#000000B3"));
-        var panel = ServiceUi.Rect(sheet, "Panel", c, new Vector2(0, 0), new Vector2(940, 1120));
+        var panel = ServiceUi.Rect(sheet, "Panel", c, new Vector2(0, 0), new Vector2(940, 1240));
         ServiceUi.Fill(panel, ServiceUi.Hex("#1B2440"), radius: 56, outline: 6, outlineColor: ServiceUi.Ink, raycast: false);
-        ServiceUi.Words(panel, "Title", "隐私与广告", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(840, 130), 84, bold: true, outline: 5);
+        ServiceUi.Words(panel, "Title", "隐私与广告", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(840, 130), 84, bold: true, outline: 5);
         ServiceUi.Words(panel, "Subtitle", "Privacy and ads", new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(840, 70), 46, ServiceUi.Hex("#C9D6F2"));
         var body = ServiceUi.Words(panel, "Body",
             "我们和广告伙伴会使用设备信息来展示更适合你的广告。你可以同意个性化广告，或拒绝并只看普通广告。",
-            c, new Vector2(0, 60), new Vector2(820, 330), 48);
+            c, new Vector2(0, 110), new Vector2(820, 330), 48);
         body.LineSpacing = 1.15f;
         ServiceUi.Words(panel, "BodyEn", "Agree to personalised ads, or refuse and see non-personalised ones.",
-            c, new Vector2(0, -170), new Vector2(820, 120), 38, ServiceUi.Hex("#C9D6F2"));
-        ServiceUi.Button(panel, AcceptButton, "同意 Agree", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 150), primary: true, font: 60)
+            c, new Vector2(0, -120), new Vector2(820, 100), 38, ServiceUi.Hex("#C9D6F2"));
+        ServiceUi.Button(panel, AcceptButton, "同意 Agree", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(700, 150), primary: true, font: 60)
             .OnClick += () => d.Choose(true);
-        ServiceUi.Button(panel, DenyButton, "拒绝 Refuse", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(700, 130), primary: false, font: 54)
+        ServiceUi.Button(panel, DenyButton, "拒绝 Refuse", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(700, 130), primary: false, font: 54)
             .OnClick += () => d.Choose(false);
         return d;
     }
