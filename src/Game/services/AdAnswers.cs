@@ -37,7 +37,7 @@ public sealed record AdAnswers
     public static readonly AdAnswers Default = new();
 
     /// <summary>What a window run starts from: ads that take a moment to load and play for a few seconds.</summary>
-    public static readonly AdAnswers Window = new() { Latency = 0.2f, Length = 5f, AppOpenLength = 0.6f };
+    public static readonly AdAnswers Window = new() { Latency = 0.2f, Length = 5f, AppOpenLength = 0.5f };
 
     public const string Keys = "interstitial=ready|none|fail, rewarded=grant|close|late|none|fail, banner|mrec|appopen=ready|none, " +
                                "latency=SECONDS, failures=N, length=SECONDS, openlength=SECONDS";

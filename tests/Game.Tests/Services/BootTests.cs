@@ -59,6 +59,14 @@ public class BootTests
         w.Host.Run(120);
         Assert.Same(ui, UIManager.Instance);              // the gameplay scene was loaded once
         Assert.True(MediationManager.IsSkipResumeAds);     // coming back from the ad costs no interstitial
+        // its revenue: attribution, and analytics (usable by then) with the second network's parameters
+        var imp = w.Delivered.Single(d => d.service == Analytics.AnalyticsService && d.name == "ad_impression").p!;
+        Assert.Equal("Admob", imp["ad_platform"]);
+        Assert.Equal("Open Ads", imp["ad_format"]);
+        Assert.Equal(0.009, (double)imp["value"]!, 12);
+        var rev = w.Delivered.Single(d => d.service == Analytics.AttributionService && d.name == "ad_revenue").p!;
+        Assert.Equal("Open Ads", rev["ad_format"]);
+        Assert.Equal("0.009", rev["value"]);
     }
 
     [Theory]
