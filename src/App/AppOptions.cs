@@ -80,8 +80,8 @@ public sealed record AppOptions
           --ads LIST            the local ad networks, like interstitial=none,rewarded=close,latency=1
                                 (interstitial = ready|none|fail, rewarded = grant|close|late|none|fail,
                                 banner|mrec|appopen = ready|none, latency=S, failures=N, length=S,
-                                openlength=S);
-                                over ads.json in the data folder, over the defaults (every ad there)
+                                openlength=S), over ads.json in the data folder, over the defaults
+                                (every ad there; a window's ads load in 0.2 s and play 5 s)
           --consent ANSWER      the local consent form: not_required (default), accept, deny, ask
                                 (waits for the player), error (the service does not answer)
           --demo                the engine demonstration scene instead of the game

@@ -19,6 +19,7 @@ public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>, IFullScreenA
     public static readonly TimeSpan ValidFor = TimeSpan.FromHours(4);
 
     DateTime _expireTime;
+    string _unitId = _testUnitId;
     bool _appOpenAd;
     bool _isAndroid;
     bool _isDisplayed;
@@ -82,10 +83,10 @@ public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>, IFullScreenA
     {
         _appOpenAd = false;
         _unit.Consume();
+        _unitId = _isAndroid ? AndroidUnitID : IOSUnitID;
+        if (string.IsNullOrEmpty(_unitId)) _unitId = _testUnitId;
         TG_Utils.Log(" AOA: Loading the app open ad.");
-        string unit = _isAndroid ? AndroidUnitID : IOSUnitID;
-        if (string.IsNullOrEmpty(unit)) unit = _testUnitId;
-        MediationManager.Emit("app_open", unit, "requested");
+        MediationManager.Emit("app_open", "boot", "requested");
         _unit.Load();
     }
 
@@ -135,7 +136,7 @@ public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>, IFullScreenA
         MediationManager.IsSkipResumeAds = true;
         LoadingScreen.isLoadingComplete = true;   // the bar stops; the close takes the boot on
         MediationManager.Emit("app_open", "boot", "shown");
-        MediationManager.Instance?.OnSecondNetworkPaid(isMrec: false, LocalNetworkRevenue.SourceName, _testUnitId,
+        MediationManager.Instance?.OnSecondNetworkPaid(isMrec: false, LocalNetworkRevenue.SourceName, _unitId,
             LocalNetworkRevenue.AppOpenMicros, LocalNetworkRevenue.Currency);
     }
 
