@@ -44,6 +44,10 @@ public sealed record AppOptions
     public string? RemoteConfig { get; init; }
     /// <summary>The local ad stand-in's answers (<c>--ads</c>); the default is a player with a working network.</summary>
     public TollgroveSDK.AdAnswers Ads { get; init; } = TollgroveSDK.AdAnswers.Default;
+    /// <summary>The <c>--ads</c> text as given (applied over the run's defaults and the data folder's ads.json); null: none.</summary>
+    public string? AdsText { get; init; }
+    /// <summary>What the local consent form answers (<c>--consent</c>); the default is a player who needs no form.</summary>
+    public TollgroveSDK.ConsentAnswer Consent { get; init; } = TollgroveSDK.ConsentAnswer.NotRequired;
     /// <summary>Where the pointer timeline of the run is written (<c>--record</c>); null: not recorded.</summary>
     public string? RecordFile { get; init; }
     /// <summary>The command line as given (a record's header repeats it).</summary>
@@ -72,9 +76,14 @@ public sealed record AppOptions
           --scene NAME|INDEX    first scene (default: scene 0)
           --level N             play campaign level template N instead of the stored one (for testing)
           --remote-config ADDR  fetch the remote configuration from a file or an http:// address
-          --ads LIST            the local ad network's answers, like interstitial=none,rewarded=close
-                                (interstitial|banner|mrec = ready|none, rewarded = grant|close|none)
                                 (default: remote_config.json in the data folder)
+          --ads LIST            the local ad networks, like interstitial=none,rewarded=close,latency=1
+                                (interstitial = ready|none|fail, rewarded = grant|close|late|none|fail,
+                                banner|mrec|appopen = ready|none, latency=S, failures=N, length=S,
+                                openlength=S), over ads.json in the data folder, over the defaults
+                                (every ad there; a window's ads load in 0.2 s and play 5 s)
+          --consent ANSWER      the local consent form: not_required (default), accept, deny, ask
+                                (waits for the player), error (the service does not answer)
           --demo                the engine demonstration scene instead of the game
           --no-audio            open the window without an audio device
           --bench               at the end, print frames/s, CPU us and managed bytes per frame after 600 warm-up frames
@@ -230,8 +239,25 @@ public sealed record AppOptions
                 {
                     var v = Value();
                     string? why = null;
-                    if (error == null && TollgroveSDK.AdAnswers.TryParse(v, out var ads, out why)) o = o with { Ads = ads };
+                    if (error == null && TollgroveSDK.AdAnswers.TryParse(v, out var ads, out why))
+                        o = o with { Ads = ads, AdsText = v };
                     else error ??= "--ads: " + why;
+                    break;
+                }
+                case "--consent":
+                {
+                    var v = Value();
+                    TollgroveSDK.ConsentAnswer? c = v switch
+                    {
+                        "not_required" => TollgroveSDK.ConsentAnswer.NotRequired,
+                        "accept" => TollgroveSDK.ConsentAnswer.Accept,
+                        "deny" => TollgroveSDK.ConsentAnswer.Deny,
+                        "ask" => TollgroveSDK.ConsentAnswer.Ask,
+                        "error" => TollgroveSDK.ConsentAnswer.Error,
+                        _ => null,
+                    };
+                    if (error == null && c != null) o = o with { Consent = c.Value };
+                    else error ??= $"--consent needs not_required, accept, deny, ask or error, got '{v}'";
                     break;
                 }
                 case "--remote-config":

@@ -145,7 +145,9 @@ internal static class Boot
 
         LoadLevel.DebugLevel = o.Level;
         CONFIG.IS_HACK_ADS = o.HackAds;
-        TollgroveSDK.MediationManager.Answers = o.Ads;
+        TollgroveSDK.MediationManager.Answers = AdSettings(o, dataDir);
+        TollgroveSDK.UMPManager.Answer = o.Consent;
+        TollgroveSDK.Analytics.DataFolder = dataDir;
         TollgroveSDK.FirebaseManager.RemoteConfigAddress = o.RemoteConfig ?? Path.Combine(dataDir, "remote_config.json");
         if (o.Headless)
         {
@@ -159,7 +161,10 @@ internal static class Boot
             };
         }
         RegisterScenes(rt.Scenes, o.Demo);
-        rt.Scenes.LoadScene(Math.Max(0, FirstScene(SceneNames(o.Demo), o.Scene)));
+        int first = Math.Max(0, FirstScene(SceneNames(o.Demo), o.Scene));
+        // A run that skips the boot scene still gets the service layer the boot would have made.
+        if (!o.Demo && first != 0) TollgroveSDK.ServiceLayer.Start();
+        rt.Scenes.LoadScene(first);
 
         var loop = new FrameLoop(o, rt, window, audio, input, recorder);
         bool stop = false;
@@ -175,6 +180,35 @@ internal static class Boot
         rt.NotifyQuit();
         Log.Info($"vortana: stopped after {loop.Frame} frames");
         return 0;
+    }
+
+    /// <summary>The settings file of the local ad networks in the data folder (same keys as <c>--ads</c>).</summary>
+    internal const string AdSettingsFile = "ads.json";
+
+    /// <summary>
+    /// The local ad networks for this run: a window's or a headless run's defaults (headless ads load and close at
+    /// once, so scripted runs move on), then the data folder's <c>ads.json</c>, then <c>--ads</c>. A damaged file
+    /// is said in the log and left alone; the run goes on with the defaults.
+    /// </summary>
+    internal static TollgroveSDK.AdAnswers AdSettings(AppOptions o, string dataDir)
+    {
+        var answers = o.Headless ? TollgroveSDK.AdAnswers.Default : TollgroveSDK.AdAnswers.Window;
+        var path = Path.Combine(dataDir, AdSettingsFile);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var text = Vortana.Engine.Platform.OutsideFile.ReadAllText(path, 64 * 1024);
+                if (TollgroveSDK.AdAnswers.TryParseSettings(text, answers, out var fromFile, out var why)) answers = fromFile;
+                else Log.Warn($"{path}: {why}; the ad settings stay at their defaults (the file is left as it is)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"{path}: cannot read it ({e.Message}); the ad settings stay at their defaults");
+            }
+        }
+        if (o.AdsText != null && TollgroveSDK.AdAnswers.TryParse(o.AdsText, answers, out var given, out _)) answers = given;
+        return answers;
     }
 
     static int FirstScene(string[] scenes, string? wanted)
@@ -273,6 +307,8 @@ internal sealed class FrameLoop
                 case InputKind.Move: _rt.Pointer.Move(ui.ReferenceToWindow(s.Position)); break;
                 case InputKind.Up: _rt.Pointer.Release(ui.ReferenceToWindow(s.Position)); break;
                 case InputKind.Back: _rt.Keys.PressBack(); break;
+                case InputKind.FocusLost: _rt.NotifyFocus(false); break;
+                case InputKind.FocusGained: _rt.NotifyFocus(true); break;
                 case InputKind.Tap:
                     if (ui.FindControl(s.Control!) is { } found)
                     {

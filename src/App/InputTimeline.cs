@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Vortana.App;
 
-public enum InputKind { Down, Move, Up, Tap, Back }
+public enum InputKind { Down, Move, Up, Tap, Back, FocusLost, FocusGained }
 
 /// <summary>One line of a pointer timeline: a position in reference pixels, or the control a tap aims at.</summary>
 public readonly record struct InputStep(long Frame, InputKind Kind, Vector2 Position, string? Control, int Line);
@@ -16,6 +16,8 @@ public readonly record struct InputStep(long Frame, InputKind Kind, Vector2 Posi
 /// 12 move 600 1000
 /// 20 up 700 900
 /// 30 tap Play Button   (press on frame 30, release on 31, at the centre of the control named "Play Button")
+/// 40 focus lost        (the window goes to the background: the game pauses)
+/// 90 focus gained      (it comes back: the pause ends and the return-to-app ad rule runs)
 /// </code>
 /// Frames count from 1, the first frame of the run. Steps are kept in frame order, lines of one frame in file order.
 /// </summary>
@@ -63,7 +65,7 @@ public sealed class InputTimeline
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
             throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap or back)");
+        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap, back or focus)");
         var verb = parts[1];
         if (verb == "tap")
         {
@@ -78,12 +80,17 @@ public sealed class InputTimeline
             if (parts.Length != 2) throw Bad("back takes nothing after it");
             return new InputStep(frame, InputKind.Back, default, null, n);
         }
+        if (verb == "focus")
+        {
+            if (parts.Length != 3 || parts[2] is not ("lost" or "gained")) throw Bad("focus needs lost or gained");
+            return new InputStep(frame, parts[2] == "lost" ? InputKind.FocusLost : InputKind.FocusGained, default, null, n);
+        }
         InputKind kind = verb switch
         {
             "down" => InputKind.Down,
             "move" => InputKind.Move,
             "up" => InputKind.Up,
-            _ => throw Bad($"unknown event '{verb}' (down, move, up, tap or back)"),
+            _ => throw Bad($"unknown event '{verb}' (down, move, up, tap, back or focus)"),
         };
         if (parts.Length != 4) throw Bad($"{verb} needs X and Y");
         if (!TryCoord(parts[2], out float x) || !TryCoord(parts[3], out float y))

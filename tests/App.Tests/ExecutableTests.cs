@@ -220,6 +220,39 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void The_services_hand_the_boot_over_at_once_and_a_run_with_consent_ads_and_focus_lines_repeats_byte_for_byte()
+    {
+        var input = Path.Combine(_dir, "focus.txt");
+        File.WriteAllText(input, "70 tap btnPlay\n100 focus lost\n130 focus gained\n160 focus lost\n250 focus gained\n");
+        Run Once()
+        {
+            var data = Path.Combine(_dir, "services");
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+            var run = Start("--headless", "--frames", "400", "--events", "-", "--data-dir", data, "--seed", "4", "--input", input,
+                            "--consent", "deny", "--pref", "start_game=1", "--ads", "length=1");
+            Assert.True(run.Exit == 0, run.Err);
+            Assert.Contains("\"ad_impression\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+            return run;
+        }
+        var first = Once();
+        var home = first.Named("screen").First();
+        Assert.Equal("HOME", home.GetProperty("name").GetString());
+        // the consent form is up for 0.8 s (48 frames), then the boot goes straight on
+        Assert.True(home.GetProperty("frame").GetInt64() < 60, "the boot should not wait for the loading bar");
+        var consent = first.Named("consent").Select(e => e.GetProperty("what").GetString() + ":" + e.GetProperty("value")).ToList();
+        Assert.Equal(["required:True", "shown:form", "answered:deny"], consent);
+        var init = Assert.Single(first.Named("ad"), e => e.GetProperty("what").GetString() == "init");
+        Assert.False(init.GetProperty("consent").GetBoolean());
+        // a focus loss pauses the game; the first return after the start of the ad layer costs nothing, the next
+        // one shows the resume interstitial, which holds the game for its second
+        Assert.Contains(first.Named("log"), e => e.GetProperty("line").GetString()!.Contains("game paused (the window lost the focus)"));
+        var resume = first.Named("ad").Where(e => e.GetProperty("placement").GetString() == "resume").Select(e => e.GetProperty("what").GetString()).ToList();
+        Assert.Equal(["requested", "shown", "closed"], resume);
+        Assert.Contains(first.Named("analytics"), e => e.GetProperty("name").GetString() == "af_inters_displayed");
+        Assert.Equal(first.Out, Once().Out);
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_event_stream()
     {
         var input = Path.Combine(_dir, "minute.txt");

@@ -161,6 +161,8 @@ public sealed class PointerDriver
             case StepKind.Move: _rt.Pointer.Move(at); return false;
             case StepKind.Up: _rt.Pointer.Release(at); return false;
             case StepKind.Back: _rt.Keys.PressBack(); return false;
+            case StepKind.FocusLost: _rt.NotifyFocus(false); return false;
+            case StepKind.FocusGained: _rt.NotifyFocus(true); return false;
             default:
                 if (ui.FindControl(s.Control!) is { } found)
                 {

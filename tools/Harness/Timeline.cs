@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Vortana.Harness;
 
-public enum StepKind { Down, Move, Up, Tap, Back }
+public enum StepKind { Down, Move, Up, Tap, Back, FocusLost, FocusGained }
 
 /// <summary>
 /// One pointer event of a headless run (the soak's, the solver's), in the game's <c>--input</c> format: frame, event, reference-pixel
@@ -23,6 +23,8 @@ public readonly record struct Step(long Frame, StepKind Kind, float X, float Y, 
         {
             case StepKind.Tap: sb.Append("tap ").Append(Control); break;
             case StepKind.Back: sb.Append("back"); break;
+            case StepKind.FocusLost: sb.Append("focus lost"); break;
+            case StepKind.FocusGained: sb.Append("focus gained"); break;
             default:
                 sb.Append(Kind switch { StepKind.Down => "down", StepKind.Move => "move", _ => "up" }).Append(' ')
                   .Append(X.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ').Append(Y.ToString("0.###", CultureInfo.InvariantCulture));
@@ -72,11 +74,16 @@ public static class TimelineFile
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
             throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap or back)");
+        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap, back or focus)");
         if (parts[1] == "back")
         {
             if (parts.Length != 2) throw Bad("back takes nothing after it");
             return new Step(frame, StepKind.Back, 0, 0, null, probe);
+        }
+        if (parts[1] == "focus")
+        {
+            if (parts.Length != 3 || parts[2] is not ("lost" or "gained")) throw Bad("focus needs lost or gained");
+            return new Step(frame, parts[2] == "lost" ? StepKind.FocusLost : StepKind.FocusGained, 0, 0, null, probe);
         }
         if (parts[1] == "tap")
         {
@@ -89,7 +96,7 @@ public static class TimelineFile
             "down" => StepKind.Down,
             "move" => StepKind.Move,
             "up" => StepKind.Up,
-            _ => throw Bad($"unknown event '{parts[1]}' (down, move, up, tap or back)"),
+            _ => throw Bad($"unknown event '{parts[1]}' (down, move, up, tap, back or focus)"),
         };
         if (parts.Length != 4) throw Bad($"{parts[1]} needs X and Y");
         if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)

@@ -16,7 +16,20 @@ def boot_scene():
     ])
     return {"name": "Boot", "children": [
         node("Main Camera", [{"type": "Camera", "fields": {"ClearFlags": "SolidColor", "BackgroundColor": "#17213D"}}]),
-        node("Services", [{"type": "TollgroveSDK.FirebaseManager"}]),
+        # The service layer: it survives every scene load. The consent step starts the ad layer; the app-open
+        # check (once the remote configuration is copied too) hands the boot over to the gameplay scene, long
+        # before the bar is full. The ad overlay and the consent dialog make their own canvases.
+        node("Services", [
+            {"type": "TollgroveSDK.FirebaseManager"},
+            {"type": "TollgroveSDK.MediationManager"},
+            {"type": "TollgroveSDK.Interstitials"},
+            {"type": "TollgroveSDK.Rewarded"},
+            {"type": "TollgroveSDK.Banner"},
+            {"type": "TollgroveSDK.Mrec"},
+            {"type": "TollgroveSDK.SDKManager"},
+            {"type": "TollgroveSDK.UMPManager"},
+            {"type": "TollgroveSDK.AppOpenAdManager"},
+        ]),
         canvas,
         node("LoadingScreen", [{"type": "LoadingScreen", "fields": {"loading": {"ref": "BootCanvas/BarFrame/Loading", "component": "UiRect"}}}]),
     ]}

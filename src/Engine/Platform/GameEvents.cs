@@ -11,7 +11,7 @@ namespace Vortana.Engine.Platform;
 /// runtime's frame count (0 before the first frame). When no stream is open <see cref="Emit(string, ReadOnlySpan{ValueTuple{string, object}})"/>
 /// returns at once; guard calls that build costly fields with <see cref="IsOpen"/>.
 /// <para>Field values: null, strings, booleans, numbers, enums (by name), vectors (as arrays), lists (as
-/// arrays); anything else is written as its text. Non-finite numbers are written as strings.</para>
+/// arrays), tables of named values (as objects); anything else is written as its text. Non-finite numbers are written as strings.</para>
 /// </summary>
 public static class GameEvents
 {
@@ -124,6 +124,16 @@ public static class GameEvents
             case Enum e: w.WriteStringValue(e.ToString()); break;
             case Vector2 v: w.WriteStartArray(); Num(w, v.X); Num(w, v.Y); w.WriteEndArray(); break;
             case Vector3 v: w.WriteStartArray(); Num(w, v.X); Num(w, v.Y); Num(w, v.Z); w.WriteEndArray(); break;
+            case IEnumerable<KeyValuePair<string, object?>> map when depth < 4:
+                // a table of named values (an analytics event's parameters) is an object
+                w.WriteStartObject();
+                foreach (var (k, x) in map)
+                {
+                    w.WritePropertyName(k);
+                    WriteValue(w, x, depth + 1);
+                }
+                w.WriteEndObject();
+                break;
             case IEnumerable seq when depth < 4:
                 w.WriteStartArray();
                 foreach (var x in seq) WriteValue(w, x, depth + 1);

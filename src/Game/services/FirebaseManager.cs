@@ -1,12 +1,14 @@
 using System.Globalization;
+using Vortana;
 using Vortana.Engine;
 using Vortana.Engine.Assets;
 
 namespace TollgroveSDK;
 
 /// <summary>
-/// Start-up of the remote-configuration (and, later, analytics) service: loads the defaults table, checks the
-/// service, fetches twice and copies every known variable into the preference store under its own name.
+/// Start-up of the remote-configuration and analytics service: loads the defaults table, checks the service,
+/// fetches twice and copies every known variable into the preference store under its own name; sends the
+/// analytics events (queued until the service is usable, then sent in order) and the play-time timers.
 /// Lives on a node that survives scene loads, so every read in the run goes through the same object.
 /// </summary>
 public sealed class FirebaseManager : TG_Singleton<FirebaseManager>
@@ -57,12 +59,95 @@ public sealed class FirebaseManager : TG_Singleton<FirebaseManager>
         app = service;
         IsReady = true;
         FlushQueuedEvents();
+        TG_Utils.Log("analytics session timeout set to " + SessionTimeoutMinutes.ToString(CultureInfo.InvariantCulture) + " minutes");
         FetchFirst();
+        StartSequence(PlayTimeTimers());
         onFirebaseInitSuccess?.Invoke();
     }
 
-    /// <summary>Analytics events that arrived before the service was ready wait here.</summary>
-    void FlushQueuedEvents() => _listTempEventFirebase.Clear();
+    public const int SessionTimeoutMinutes = 30;
+
+    /// <summary>Minutes of play after which "session_2m" … "session_30m" are sent, once per launch.</summary>
+    public static readonly int[] PlayTimeMarks = [2, 5, 10, 15, 20, 30];
+
+    // Game time: an ad or a pause (time scale 0) holds every timer.
+    IEnumerator<Wait> PlayTimeTimers()
+    {
+        int before = 0;
+        foreach (int m in PlayTimeMarks)
+        {
+            yield return Wait.Seconds((m - before) * 60f);
+            before = m;
+            SDKManager.AddTrackingEvent("session_" + m.ToString(CultureInfo.InvariantCulture) + "m");
+        }
+    }
+
+    /// <summary>Analytics events raised before the service was usable are sent now, in the order they were raised.</summary>
+    void FlushQueuedEvents()
+    {
+        var queued = _listTempEventFirebase.ToArray();
+        _listTempEventFirebase.Clear();
+        foreach (var name in queued) SDKManager.AddTrackingEvent(name);
+    }
+
+    /// <summary>An analytics event by name: sent now when the service is usable, else queued for its start.</summary>
+    public static void LogEvent(string name)
+    {
+        var fm = Instance;
+        if (fm == null) return;
+        if (!IsReady)
+        {
+            fm._listTempEventFirebase.Add(name);
+            return;
+        }
+        Analytics.Deliver(Analytics.AnalyticsService, name);
+        TG_Utils.Log("Firebase log: " + name);
+    }
+
+    /// <summary>An analytics event with parameters; the caller holds it back while the service is not usable.</summary>
+    public static void LogEvent(string name, EventParams parameters)
+    {
+        Analytics.Deliver(Analytics.AnalyticsService, name, parameters);
+        TG_Utils.Log("Firebase log: " + name);
+    }
+
+    /// <summary>
+    /// The app-open check: runs once both the ad layer (after consent) and the remote configuration are there,
+    /// whichever comes later, and decides whether the boot waits for an app-open ad or goes straight on.
+    /// </summary>
+    public void CheckAOARemoteConfig()
+    {
+        TG_Utils.Log("AOA check :" + MediationManager.IsInit + "    " + isGetRemoteConfig);
+        if (!MediationManager.IsInit || !isGetRemoteConfig || isCheckAOA) return;
+        isCheckAOA = true;
+        TG_Utils.Log("AOA check remote config");
+        var aoa = AppOpenAdManager.Instance;
+        try
+        {
+            if (Prefs.GetInt("IS_NEW_USER", 1) == 1)
+            {
+                Prefs.SetInt("IS_NEW_USER", 0);
+                if (!TG_Data.GetBoolData(TG_Config.FIREBASE_SHOW_OPEN_ADS_FIRST_OPEN))
+                {
+                    aoa.Init(false);
+                    LoadingScreen.HandOver("first launch: no app-open ad");
+                    return;
+                }
+            }
+            if (TG_Data.GetBoolData(TG_Config.FIREBASE_SHOW_OPEN_ADS))
+            {
+                aoa.Init(true);
+                return;
+            }
+            aoa.Init(false);
+            LoadingScreen.HandOver("no app-open ad");
+        }
+        catch (Exception e)
+        {
+            // the loading bar finishes the boot by itself
+            TG_Utils.Log("AOA check failed: " + e.Message, TG_LogType.Warning);
+        }
+    }
 
     public RemoteConfigData? GetRemoteConfigData(string key)
     {
@@ -139,6 +224,7 @@ public sealed class FirebaseManager : TG_Singleton<FirebaseManager>
         TG_Utils.Log("get remote config done");
         isGetRemoteConfig = true;
         onRemoteConfigCopied?.Invoke();
+        CheckAOARemoteConfig();
     }
 
     /// <summary>The service's number truncated toward zero (12.9 → 12, −0.5 → 0), clamped to the int range.</summary>

@@ -26,7 +26,9 @@ static class ShellUi
         foreach (var canvas in ui.Canvases.ToList())   // hit tests re-sort the context's list
             foreach (var b in canvas.Node.GetComponentsInChildren<Button>())
             {
-                if (!b.IsInteractable) continue;
+                // the ad network's own boxes (banner, medium rectangle) sit over any screen, as real ones do:
+                // they are not the game's controls
+                if (!b.IsInteractable || IsAdView(b.Node)) continue;
                 var rect = b.RectTransform;
                 var hit = ui.Raycast(rect.ReferenceRect.Center * (rect.Canvas?.Scale ?? 1f));
                 for (var n = hit?.Node; n != null; n = n.Parent)
@@ -43,6 +45,9 @@ static class ShellUi
         var names = Clickable(g).Select(b => b.Node.Name).Where(n => n != "btnCloseNotify").OrderBy(n => n, StringComparer.Ordinal);
         return UIManager.Instance.CurrentScreen + ": " + string.Join(", ", names);
     }
+
+    static bool IsAdView(Vortana.Engine.Node n) =>
+        n.Name is TollgroveSDK.AdOverlay.BannerButton or TollgroveSDK.AdOverlay.MrecButton;
 
     public static bool IsBack(string name) => BackKey.IsBackName(name);
 
