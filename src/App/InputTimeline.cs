@@ -1,12 +1,6 @@
-using System.Globalization;
-using System.Numerics;
+using Vortana.Engine.Platform;
 
 namespace Vortana.App;
-
-public enum InputKind { Down, Move, Up, Tap, Back, FocusLost, FocusGained }
-
-/// <summary>One line of a pointer timeline: a position in reference pixels, or the control a tap aims at.</summary>
-public readonly record struct InputStep(long Frame, InputKind Kind, Vector2 Position, string? Control, int Line);
 
 /// <summary>
 /// A scripted pointer for a run (<c>--input FILE</c>). One event a line:
@@ -33,20 +27,10 @@ public sealed class InputTimeline
     /// <summary>Parses a timeline; a bad line throws <see cref="FormatException"/> with "source:line: what".</summary>
     public static InputTimeline Parse(string text, string source)
     {
-        var steps = new List<InputStep>();
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
-        {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            steps.Add(ParseLine(line, n + 1, source));
-        }
-        // Stable: lines of one frame keep their order.
-        var sorted = steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToArray();
-        return new InputTimeline(sorted);
+        var lines = TimelineText.Parse(text, source);
+        var steps = new InputStep[lines.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = lines[i].Step;
+        return new InputTimeline(steps);
     }
 
     /// <summary>Larger than any timeline a person or a recorded run makes (an hour of drags at 60 frames a second is about 5 MB).</summary>
@@ -58,48 +42,6 @@ public sealed class InputTimeline
     /// an IOException; a missing file throws <see cref="FileNotFoundException"/>.
     /// </summary>
     public static InputTimeline Load(string path) => Parse(Vortana.Engine.Platform.OutsideFile.ReadAllText(path, MaxFileBytes), path);
-
-    static InputStep ParseLine(string line, int n, string source)
-    {
-        FormatException Bad(string what) => new($"{source}:{n}: {what} in '{line}'");
-        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-            throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap, back or focus)");
-        var verb = parts[1];
-        if (verb == "tap")
-        {
-            // The name is the rest of the line: control names may hold spaces.
-            int at = line.IndexOf("tap", parts[0].Length, StringComparison.Ordinal) + 3;
-            var name = line[at..].Trim();
-            if (name.Length == 0) throw Bad("tap needs the name of a control");
-            return new InputStep(frame, InputKind.Tap, default, name, n);
-        }
-        if (verb == "back")
-        {
-            if (parts.Length != 2) throw Bad("back takes nothing after it");
-            return new InputStep(frame, InputKind.Back, default, null, n);
-        }
-        if (verb == "focus")
-        {
-            if (parts.Length != 3 || parts[2] is not ("lost" or "gained")) throw Bad("focus needs lost or gained");
-            return new InputStep(frame, parts[2] == "lost" ? InputKind.FocusLost : InputKind.FocusGained, default, null, n);
-        }
-        InputKind kind = verb switch
-        {
-            "down" => InputKind.Down,
-            "move" => InputKind.Move,
-            "up" => InputKind.Up,
-            _ => throw Bad($"unknown event '{verb}' (down, move, up, tap, back or focus)"),
-        };
-        if (parts.Length != 4) throw Bad($"{verb} needs X and Y");
-        if (!TryCoord(parts[2], out float x) || !TryCoord(parts[3], out float y))
-            throw Bad("X and Y must be numbers of reference pixels");
-        return new InputStep(frame, kind, new Vector2(x, y), null, n);
-    }
-
-    static bool TryCoord(string s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
     /// <summary>Hands out the steps of <paramref name="frame"/> (call with increasing frames; skipped frames' steps come too).</summary>
     public ReadOnlySpan<InputStep> TakeUpTo(long frame)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using Vortana.Engine.Platform;
 
 namespace Vortana.App.Tests;
 

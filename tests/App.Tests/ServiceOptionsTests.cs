@@ -1,4 +1,5 @@
 using TollgroveSDK;
+using Vortana.Engine.Platform;
 using Vortana.Engine;
 
 namespace Vortana.App.Tests;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vortana.Engine.Platform;
 
 namespace Vortana.App.Tests;
 

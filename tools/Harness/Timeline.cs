@@ -41,67 +41,25 @@ public static class TimelineFile
     /// <summary>The steps in frame order (lines of one frame keep their order); a bad line throws <see cref="FormatException"/>.</summary>
     public static List<Step> Parse(string text, string source)
     {
-        var steps = new List<(Step step, int line)>();
-        var lines = text.Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        var lines = Vortana.Engine.Platform.TimelineText.Parse(text, source);
+        var result = new List<Step>(lines.Count);
+        foreach (var (s, comment) in lines)
         {
-            var line = lines[n];
             int probe = 0;
-            int hash = line.IndexOf('#');
-            if (hash >= 0)
+            if (comment.StartsWith("probe ", StringComparison.Ordinal))
+                int.TryParse(comment[6..].Split('/')[0], NumberStyles.None, CultureInfo.InvariantCulture, out probe);
+            var kind = s.Kind switch
             {
-                var comment = line[(hash + 1)..].Trim();
-                if (comment.StartsWith("probe ", StringComparison.Ordinal))
-                {
-                    var num = comment[6..].Split('/')[0];
-                    int.TryParse(num, NumberStyles.None, CultureInfo.InvariantCulture, out probe);
-                }
-                line = line[..hash];
-            }
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            steps.Add((ParseLine(line, n + 1, source, probe), n));
+                Vortana.Engine.Platform.InputKind.Down => StepKind.Down,
+                Vortana.Engine.Platform.InputKind.Move => StepKind.Move,
+                Vortana.Engine.Platform.InputKind.Up => StepKind.Up,
+                Vortana.Engine.Platform.InputKind.Tap => StepKind.Tap,
+                Vortana.Engine.Platform.InputKind.Back => StepKind.Back,
+                Vortana.Engine.Platform.InputKind.FocusLost => StepKind.FocusLost,
+                _ => StepKind.FocusGained,
+            };
+            result.Add(new Step(s.Frame, kind, s.Position.X, s.Position.Y, s.Control, probe));
         }
-        steps.Sort((a, b) => a.step.Frame != b.step.Frame ? a.step.Frame.CompareTo(b.step.Frame) : a.line.CompareTo(b.line));
-        var result = new List<Step>(steps.Count);
-        foreach (var (s, _) in steps) result.Add(s);
         return result;
-    }
-
-    static Step ParseLine(string line, int n, string source, int probe)
-    {
-        FormatException Bad(string what) => new($"{source}:{n}: {what} in '{line}'");
-        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-            throw Bad($"'{parts[0]}' is not a frame number (1 or more)");
-        if (parts.Length < 2) throw Bad("missing the event (down, move, up, tap, back or focus)");
-        if (parts[1] == "back")
-        {
-            if (parts.Length != 2) throw Bad("back takes nothing after it");
-            return new Step(frame, StepKind.Back, 0, 0, null, probe);
-        }
-        if (parts[1] == "focus")
-        {
-            if (parts.Length != 3 || parts[2] is not ("lost" or "gained")) throw Bad("focus needs lost or gained");
-            return new Step(frame, parts[2] == "lost" ? StepKind.FocusLost : StepKind.FocusGained, 0, 0, null, probe);
-        }
-        if (parts[1] == "tap")
-        {
-            var name = string.Join(' ', parts, 2, parts.Length - 2);
-            if (name.Length == 0) throw Bad("tap needs the name of a control");
-            return new Step(frame, StepKind.Tap, 0, 0, name, probe);
-        }
-        var kind = parts[1] switch
-        {
-            "down" => StepKind.Down,
-            "move" => StepKind.Move,
-            "up" => StepKind.Up,
-            _ => throw Bad($"unknown event '{parts[1]}' (down, move, up, tap, back or focus)"),
-        };
-        if (parts.Length != 4) throw Bad($"{parts[1]} needs X and Y");
-        if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
-            || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
-            throw Bad("X and Y must be numbers of reference pixels");
-        return new Step(frame, kind, x, y, null, probe);
     }
 }
