@@ -73,8 +73,8 @@ def low(y, size):
 def reward_row(name, amount, y=-400, label_name="Amount"):
     """A big reward number with its coin, under the title."""
     return node(name, [rect((0.5, 1), (0, y), (700, 150))], [
-        coin("Coin", (0.5, 0.5), (-170, 0), 120),
-        text_node(label_name, amount, (0.5, 0.5), (70, 0), (360, 150), size=110, bold=True, color=GOLD_TEXT, outline=7, align="MiddleLeft"),
+        coin("Coin", (0.5, 0.5), (-150, 0), 120),
+        text_node(label_name, amount, (0.5, 0.5), (110, 0), (360, 150), size=110, bold=True, color=GOLD_TEXT, outline=7, align="MiddleLeft"),
     ])
 
 
@@ -136,14 +136,23 @@ def dim_mark(text, color):
         text_node("Mark", text, (0.5, 0.5), (0, 0), (300, 300), size=220, bold=True, color=color, outline=4)])
 
 
+ENEMY_PANEL_Y = 262     # the in-game enemy-count panel's place below the top of its parent
+
+
+def enemy_slot(centre=364):
+    """Where a fail panel puts the in-game enemy-count panel it borrows: centred `centre` below the screen's top."""
+    return node("EnemySlot", [rect((0.5, 1), (0, ENEMY_PANEL_Y - centre), (900, 0), pivot=(0.5, 1))])
+
+
 def fail_panel():
     revive = button("btnRevive", "复活", (0.5, 0), (0, MAIN_Y), (640, 190), [call_result("ClickRevive")], primary=True, font=84)
     revive["children"].append(ad_tag())
     return node("failObj", [stretch()], [
         panel_box(),
         level_title(),
-        title("复活?", color=DANGER),
-        top_text("Hint", "看广告,从刚才的地方继续", -390, color="#C9D4F2"),
+        title("复活?", y=-235, color=DANGER, size=120),
+        enemy_slot(),
+        top_text("Hint", "看广告,从刚才的地方继续", -446, size=44, box=(860, 60), color="#C9D4F2"),
         ad_slot(dim_mark("?", DANGER)),
         countdown(),
         revive,
@@ -154,8 +163,9 @@ def fail_panel():
 def fail_pvp_panel():
     return node("failPvpObj", [stretch()], [
         panel_box(),
-        title("对战失败", color=DANGER, size=120),
-        top_text("Hint", "对手这次更快……", -390, size=50, color="#C9D4F2"),
+        title("对战失败", y=-235, color=DANGER, size=120),
+        enemy_slot(),
+        top_text("Hint", "对手这次更快……", -446, size=44, box=(860, 60), color="#C9D4F2"),
         ad_slot(dim_mark("!", DANGER)),
         countdown(),
         button("btnNoThanks", "继续", (0.5, 0), (0, MAIN_Y), (560, 170), [call_result("ShowLose")], primary=True, font=72),
@@ -246,6 +256,7 @@ def result_screen(c):
         "failObj": {"ref": f"{R}/failObj"}, "loseObj": {"ref": f"{R}/loseObj"}, "winObj": {"ref": f"{R}/winObj"},
         "endTutObj": {"ref": f"{R}/endTutObj"}, "winXmasObj": {"ref": f"{R}/winXmasObj"},
         "winPvpObj": {"ref": f"{R}/winPvpObj"}, "failPvpObj": {"ref": f"{R}/failPvpObj"},
+        "failInfo": {"ref": f"{R}/failObj/EnemySlot"}, "failPvpInfo": {"ref": f"{R}/failPvpObj/EnemySlot"},
         "lbLevel": [lbl(f"{p}/LevelTitle") for p in ("winObj", "failObj", "loseObj", "winXmasObj")],
         "lbTutorial": lbl("endTutObj/Room"),
         "lbCount": [lbl("failObj/Countdown/Count"), lbl("failPvpObj/Countdown/Count")],
