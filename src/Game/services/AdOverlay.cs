@@ -120,16 +120,17 @@ public sealed class AdOverlay : Component
         ServiceUi.Words(_banner, "Text", "本地广告 · 横幅 local banner", Centre, new Vector2(60, 0), new Vector2(820, 100), 48, ServiceUi.Ink);
         _banner.SetActive(false);
 
-        // The medium rectangle: 300 × 250 points, in the middle of the screen, a little high so the result screen's
-        // buttons in the lower third stay clear (it spans 785 to 1535 reference pixels from the bottom).
-        _mrec = ServiceUi.Rect(canvas, MrecButton, Centre, new Vector2(0, 200), new Vector2(900, 750));
+        // The medium rectangle: 300 × 250 points (720 × 600 reference pixels), centred a little above the middle.
+        // The result screen's panels are laid out around it: the title and the reward above (it starts 480 reference
+        // pixels from the top), the skin bar, the countdown and the buttons below (it ends 840 from the bottom).
+        _mrec = ServiceUi.Rect(canvas, MrecButton, Centre, new Vector2(0, 180), new Vector2(720, 600));
         ServiceUi.Fill(_mrec, ServiceUi.Hex("#E9EEF8"), radius: 24, outline: 6, outlineColor: ServiceUi.Accent);
         _mrec.AddComponent<Button>().OnClick += () => MrecClicked?.Invoke();
         var mTag = ServiceUi.Rect(_mrec, "Tag", new Vector2(0, 1), new Vector2(30, -30), new Vector2(380, 80), pivot: new Vector2(0, 1));
         ServiceUi.Fill(mTag, ServiceUi.Accent, radius: 40, raycast: false);
         ServiceUi.Words(mTag, "Text", "AD · 本地广告", Centre, Vector2.Zero, new Vector2(360, 70), 42, ServiceUi.Ink, bold: true);
-        ServiceUi.Words(_mrec, "Title", "中矩形广告", Centre, new Vector2(0, 40), new Vector2(800, 140), 90, ServiceUi.Ink, bold: true);
-        ServiceUi.Words(_mrec, "Body", "local medium rectangle · 300 × 250", Centre, new Vector2(0, -90), new Vector2(800, 80), 44, ServiceUi.Hex("#34466E"));
+        ServiceUi.Words(_mrec, "Title", "中矩形广告", Centre, new Vector2(0, 20), new Vector2(660, 130), 84, ServiceUi.Ink, bold: true);
+        ServiceUi.Words(_mrec, "Body", "local medium rectangle · 300 × 250", Centre, new Vector2(0, -90), new Vector2(660, 70), 38, ServiceUi.Hex("#34466E"));
         _mrec.SetActive(false);
     }
 

@@ -35,6 +35,9 @@ public sealed class ResultScreen : Component
     public Node? winXmasObj;
     public Node? winPvpObj;
     public Node? failPvpObj;
+    /// <summary>Where the fail panels show the in-game enemy-count panel.</summary>
+    public Node? failInfo;
+    public Node? failPvpInfo;
 
     // labels
     public List<Label> lbLevel = new();
@@ -186,7 +189,8 @@ public sealed class ResultScreen : Component
     public void GetInfoListEnemy(Node info)
     {
         if (info == null) return;
-        var host = UIManager.PvpMode ? failPvpObj : failObj;
+        // each fail panel keeps a place for it between its title and the ad box (the panel itself if it has none)
+        var host = UIManager.PvpMode ? failPvpInfo ?? failPvpObj : failInfo ?? failObj;
         cacheParent = info.Parent;
         if (host != null) info.SetParent(host, false);
         this.info = info;
