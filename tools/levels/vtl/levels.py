@@ -29,6 +29,8 @@ class Room:
         self.moves = []        # what a player can do here, for the README and the tests
         self.hero_overrides = None
         self.fight = ""        # what the room's fight teaches, for the README
+        self.objects = []      # (group, node): level objects (props, traps, pickups, enemy variants, tutorial set-ups),
+                               # each a ready template node, put under a child named after its group
 
     def add(self, kind, name, x0, x1, y0, y1, edge=None):
         self.blocks.append((kind, name, x0, x1, y0, y1, edge))
@@ -56,6 +58,11 @@ class Room:
 
     def spawn(self, name, x, y):
         self.spawns.append((name, x, y))
+        return self
+
+    def place(self, group, obj):
+        """Adds a level object (a node from one of the object modules) under the room's child called group."""
+        self.objects.append((group, obj))
         return self
 
     def enemy(self, x, ground_top, armed=False, facing=-1):
@@ -173,6 +180,11 @@ def rooms():
     x1.moves = ["flight to a platform", "flights to both walls", "flight to the ceiling"]
     x1.fight = "not a fight yet: the event enemies and their scoring come with the event"
     out.append(x1)
+
+    # The campaign beyond level 5, one module per family of level objects.
+    from . import campaign_props, campaign_enemies, campaign_traps
+    for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room)):
+        out.extend(more)
     return out
 
 
@@ -301,6 +313,11 @@ def build(room, index):
             nested(E.ENEMY_SWORD if armed else E.ENEMY, name=n, pos=(x, top, GAMEPLAY_Z), rot=(0, 90, 0),
                    scale=None if facing > 0 else (1, 1, -1))
             for n, x, top, armed, facing in room.enemies]))
+    groups = {}
+    for group, obj in room.objects:
+        groups.setdefault(group, []).append(obj)
+    for group, objs in groups.items():
+        children.append(node(group, children=objs))
     if room.spawns:
         children.append(node("Spawns", children=[node(n, pos=(x, y, GAMEPLAY_Z)) for n, x, y in room.spawns]))
     return node(room.name.split("/")[-1], components=[comp("MapView", {
