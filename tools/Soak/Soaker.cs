@@ -335,7 +335,8 @@ public sealed class Soaker
             return;
         }
         _resultSince = 0;
-        if (ui != null && ui.CurrentScreen != SCREEN_CODE.GAME && f - _offPlaySince > WanderFrames && f >= _nextWayBack)
+        if (ui != null && ui.CurrentScreen != SCREEN_CODE.GAME && f - _offPlaySince > WanderFrames && f >= _nextWayBack
+            && _r.Path != DuelArena)   // leaving the duel search would go on to soak a campaign level instead
         {
             // random presses wandered off play (the in-game restart, then the shop or the settings from the home
             // screen): back the way a player goes, Esc on a screen or popup, Play on a clear home screen
