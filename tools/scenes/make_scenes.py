@@ -224,6 +224,9 @@ def gameplay_scene():
         {"type": "GameData", "fields": {"config": {"asset": "Config/GameConfig"}}},
         {"type": "ControlPool", "fields": {"listPool": [
             {"type": "FX_WEB", "number": 4, "go": {"asset": "Effects/FxWeb"}},
+            {"type": "AXE", "number": 3, "go": {"asset": "Weapons/Axe"}},
+            {"type": "DYNAMIC", "number": 3, "go": {"asset": "Weapons/Bomb"}},
+            {"type": "EXPLOSION", "number": 2, "go": {"asset": "Effects/Explosion"}},
         ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreSound;
 using Vortana.Engine;
+using Vortana.Engine.Platform;
 using Vortana.Engine.Physics;
 
 namespace Vortana.Controller;
@@ -23,6 +24,8 @@ public class EnemyAttack : Component
     public Node? trail;
     /// <summary>An exploding weapon that hits the hero goes back to its pool.</summary>
     public bool isRemoveObj = true;
+    /// <summary>The thrown-weapon component of the same weapon (on the weapon root), when there is one.</summary>
+    public ThrowWeapon? throwWeapon;
     [NotSerialized] public BossController? boss;
     /// <summary>Knocked back: every later contact is ignored.</summary>
     [NotSerialized] public bool isBack;
@@ -81,16 +84,27 @@ public class EnemyAttack : Component
             if (!isExplosion && isThrow) Play("Spike");
             if (isExplosion)
             {
-                var item = Node.Parent;
-                if (item != null)
+                var remove = Node.Parent;
+                if (throwWeapon != null && enemy != null)
                 {
-                    item.DOKill();
-                    if (isRemoveObj) ControlPool.Instance.Remove(item);
+                    throwWeapon.OnKick(enemy.Position + Chest - Position);
+                    remove = throwWeapon.Node;
                 }
+                if (remove != null)
+                {
+                    remove.DOKill();
+                    if (isRemoveObj)
+                    {
+                        if (throwWeapon != null && remove == throwWeapon.Node) ThrowWeapon.GiveBack(remove);
+                        else ControlPool.Instance.Remove(remove);
+                    }
+                }
+                EmitWeapon("exploded", "hero");
                 Explode(Position);
             }
             else if (enemy != null)
             {
+                if (isThrow) EmitWeapon("hit", "hero");
                 enemy.HitPlayer(otherNode);
                 Play("Slash");
             }
@@ -102,6 +116,12 @@ public class EnemyAttack : Component
         if (isThrow && heroBody && (otherNode.LayerName == "PlayerMove" || immune)) KnockBack();
     }
 
+    Action? _backHome;
+    Vector3 _backTarget, _backDirection;
+    EnemyController? _backThrower;
+    BossController? _backBoss;
+    Node? _backRoot;
+
     void KnockBack()
     {
         var item = Node.Parent;
@@ -111,42 +131,71 @@ public class EnemyAttack : Component
         var from = item.Position;
         var away = from - owner.Position;
         float distance = away.Length();
-        var direction = distance > 1e-6f ? away / distance : Vector3.Zero;
-        float duration = distance / GameData.WeaponSpeedFly * 0.0625f;
+        _backDirection = distance > 1e-6f ? away / distance : Vector3.Zero;
+        float speed = GameData.WeaponSpeedFly;
+        float duration = speed > 0f ? distance / speed * 0.0625f : 0f;
+        if (!float.IsFinite(duration)) duration = 0f;
         trail?.SetActive(true);
-        var target = owner.Position + Chest;
-        var weaponRoot = item.Parent;
-        item.DOKill();
-        if (enemy != null)
+        _backTarget = owner.Position + Chest;
+        _backThrower = enemy;
+        _backBoss = enemy == null ? boss : null;
+        // The whole weapon comes home when it has a weapon root; a bare hit box moves its model.
+        var moving = item;
+        if (enemy != null && throwWeapon != null)
         {
-            var thrower = enemy;
-            item.DOMove(target, duration).SetEase(Ease.Linear).OnComplete(() =>
+            throwWeapon.OnKick(_backTarget - Position);
+            moving = throwWeapon.Node;
+        }
+        _backRoot = throwWeapon != null ? throwWeapon.Node : item.Parent;
+        item.DOKill();
+        moving.DOKill();
+        EmitWeapon("knocked_back");
+        moving.DOMove(_backTarget, duration).SetEase(Ease.Linear).OnComplete(_backHome ??= BackHome);
+    }
+
+    void BackHome()
+    {
+        var thrower = _backThrower;
+        var target = _backTarget;
+        if (thrower != null)
+        {
+            if (isExplosion)
             {
-                if (isExplosion)
-                {
-                    // The explosion's own hit on the thrower comes with the explosion's component.
-                    Explode(target, sound: !thrower.isTutorial);
-                }
+                var blast = Explode(target, sound: !thrower.isTutorial);
+                EmitWeapon("exploded", "thrower");
+                if (blast != null && blast.GetComponent<Vortana.View.ExplosionView>() is { } view) view.OnHitEnemy(thrower, -_backDirection);
                 else
                 {
-                    Play("Spike");
-                    EnemyController.SetHitSource(HitSource.Weapon);
-                    thrower.OnHit(direction, false);
+                    EnemyController.SetHitSource(HitSource.Explosion);
+                    thrower.OnHit(-_backDirection, false);
                 }
-                if (weaponRoot != null) ControlPool.Instance.Remove(weaponRoot);
-            });
-        }
-        else
-        {
-            item.DOMove(target, duration).SetEase(Ease.Linear).OnComplete(() =>
+            }
+            else
             {
-                Explode(target);
-                if (weaponRoot != null) ControlPool.Instance.Remove(weaponRoot);
-            });
+                Play("Spike");
+                EmitWeapon("hit", "thrower");
+                EnemyController.SetHitSource(HitSource.Weapon);
+                thrower.OnHit(_backDirection, false);
+            }
+        }
+        else if (_backBoss != null)
+        {
+            var blast = Explode(target);
+            EmitWeapon("exploded", "boss");
+            if (blast != null && blast.GetComponent<Vortana.View.ExplosionView>() is { } view) view.OnHitBoss(_backBoss, -_backDirection);
+        }
+        var root = _backRoot;
+        _backThrower = null;
+        _backBoss = null;
+        _backRoot = null;
+        if (root != null)
+        {
+            if (throwWeapon != null && root == throwWeapon.Node) ThrowWeapon.GiveBack(root);
+            else ControlPool.Instance.Remove(root);
         }
     }
 
-    void Explode(Vector3 at, bool sound = true)
+    Node? Explode(Vector3 at, bool sound = true)
     {
         var fx = ControlPool.Instance.CreatePoolByType(Node, POOL_TYPE.EXPLOSION);
         if (fx != null)
@@ -155,6 +204,14 @@ public class EnemyAttack : Component
             fx.Position = at;
         }
         if (sound) Play("Bomb");
+        return fx;
+    }
+
+    void EmitWeapon(string what, string? target = null)
+    {
+        if (!GameEvents.IsOpen) return;
+        var root = throwWeapon != null ? throwWeapon.Node : Node.Parent?.Parent;
+        ThrowWeapon.Emit(root, throwWeapon != null ? throwWeapon.kind : "", what, target);
     }
 
     static void Play(string sound) => SoundManager.InstanceOrNull?.Play(sound);

@@ -163,7 +163,7 @@ public partial class EnemyController : Component
 
     // The death look covers the whole primitive body, not only the torso: every renderer of the model that is
     // not the weapon's shares the body's death material, the weapon's share the weapon's.
-    void GatherRenderers()
+    protected void GatherRenderers()
     {
         _bodyRenderers.Clear();
         _weaponRenderers.Clear();
@@ -291,7 +291,7 @@ public partial class EnemyController : Component
         Node.LocalScale = new Vector3(f, f, z);
     }
 
-    void GreyOut(float dt)
+    protected void GreyOut(float dt)
     {
         if (isAlive || countTimeAlive <= 0f) return;
         countTimeAlive -= dt;

@@ -81,7 +81,8 @@ public partial class PlayerController
         var node = other.Node;
         if (node.CompareTag("Barriel"))
         {
-            // The crate in front of a crate-carrying enemy bursts (EnemyBarriel.OnHit comes with the variants).
+            // The crate in front of a crate-carrying enemy bursts, once, and the hero bounces off it.
+            node.GetComponentInParent<EnemyBarriel>()?.OnHit();
             OnShieldBack();
             return;
         }

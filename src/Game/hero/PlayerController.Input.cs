@@ -216,8 +216,12 @@ public partial class PlayerController
             // The web ends on the first thing on the line, an enemy in front of the wall for instance.
             hitPoint = hit.Point;
             var node = hit.Node;
-            // A thrower hidden behind its crate cannot be aimed at: that check comes with the enemies.
-            if (node.CompareTag("Enemy") || node.CompareTag("Box")) enemyTarget = node;
+            if (node.CompareTag("Enemy") || node.CompareTag("Box"))
+            {
+                // A thrower hidden behind its crate cannot be aimed at: the aim stays as it was.
+                if (node.GetComponent<ThrowEnemy>() is { IsSheltered: true }) return false;
+                enemyTarget = node;
+            }
             else if (node.CompareTag("Rock") || node.CompareTag("Switch")) enemyTarget = node;
             else enemyTarget = null;
         }

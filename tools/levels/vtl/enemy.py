@@ -68,7 +68,10 @@ MATERIALS = {
 
 
 def materials():
-    return dict(MATERIALS)
+    from . import enemy_variants as V
+    out = dict(MATERIALS)
+    out.update(V.materials())
+    return out
 
 
 def _body_part(shape, fields):
@@ -273,4 +276,9 @@ def outputs():
         ENEMY_SWORD: template(armed=True),
         FX_BLOOD: fx_blood(),
         FX_HIT: fx_hit(),
-    }
+    } | variants()
+
+
+def variants():
+    from . import enemy_variants as V
+    return V.outputs()

@@ -72,6 +72,9 @@ def idle_clips():
     }
 
 
+THROW_AT = 0.45   # seconds into the throw clip when the weapon leaves the hand
+
+
 def attack_clips(sword):
     # attack1: an overhead cut, sword arm raised behind the head, then brought down in front.
     wind = pose(STAND, Hips=(-4, 0, 0), Spine=(-14, 0, 0), Head=(6, 0, 0), ArmR=(-175, 0, 8), ArmL=(-40, 0, -20),
@@ -88,7 +91,10 @@ def attack_clips(sword):
     over = pose(STAND, Spine=(-6, 0, 0), ArmR=(-160, 0, 10), ArmL=(-20, 0, -20), LegL=(-24, 0, -5), KneeL=(18, 0, 0))
     release = pose(STAND, Spine=(20, 0, 0), Hips=(10, 0, 0), ArmR=(-70, 0, 6), ArmL=(20, 0, -24), LegL=(-36, 0, -5), KneeL=(40, 0, 0))
     attack2 = clip(1.0, [(0, STAND), (0.25, back), (0.4, over), (0.5, release), (1.0, STAND)], events=[end_idle(1.0)])
-    return {"Attack1": attack1, "Attack2": attack2}
+    # The thrower's throw lets go as the arm comes over the shoulder.
+    attack2_throw = clip(1.0, [(0, STAND), (0.25, back), (0.4, over), (0.5, release), (1.0, STAND)],
+                         events=[(THROW_AT, "OnThrow"), end_idle(1.0)])
+    return {"Attack1": attack1, "Attack2": attack2, "Attack2_Throw": attack2_throw}
 
 
 def fall_clips():
@@ -123,17 +129,19 @@ def shield_clips():
 def all_clips():
     out = {}
     out.update(idle_clips())
-    out.update(attack_clips(sword=False))
+    plain = attack_clips(sword=False)
+    out["Attack1"], out["Attack2"] = plain["Attack1"], plain["Attack2"]
     out.update(fall_clips())
     out.update(shield_clips())
     out["Attack1_Sword"] = attack_clips(sword=True)["Attack1"]
+    out["Attack2_Throw"] = attack_clips(sword=False)["Attack2_Throw"]
     return out
 
 
-def controller(sword):
+def controller(sword, throw=False):
     states = [
         ("Idle", "Idle"), ("Idle2", "Idle2"), ("Idle3", "Idle3"), ("Idle4", "Idle4"),
-        ("Attack1", "Attack1_Sword" if sword else "Attack1"), ("Attack2", "Attack2"),
+        ("Attack1", "Attack1_Sword" if sword else "Attack1"), ("Attack2", "Attack2_Throw" if throw else "Attack2"),
         ("Fail", "Fail"), ("StandUp", "StandUp"), ("Die", "Die"),
         ("ShieldWalk", "ShieldWalk"), ("ShieldWalkBack", "ShieldWalkBack"), ("Shield180", "Shield180"),
     ]
@@ -168,4 +176,6 @@ def outputs():
         out[f"Anim/Enemy/{name}.clip.json"] = c
     out[E.CONTROLLER + ".controller.json"] = controller(sword=False)
     out[E.CONTROLLER_SWORD + ".controller.json"] = controller(sword=True)
+    from . import enemy_variants as V
+    out[V.CONTROLLER_THROW + ".controller.json"] = controller(sword=False, throw=True)
     return out
