@@ -24,7 +24,7 @@ STAGE_X = 60.0                    # the stage is this far to the right of the ro
 INSET_X = 36
 INSET_W, INSET_H = 396, 440
 INSET_Y_WAIT = -560
-INSET_Y_PLAY = -330
+INSET_Y_PLAY = -360
 TEXTURE = (360, 400)              # the render target, same shape as the inset
 
 ACCENT = "#FFB424"
@@ -66,8 +66,8 @@ def _inset():
                 children=[
                     node("Picture", components=[_rect((0, 0), (0, 0), (-16, -16), (0.5, 0.5), anchor_max=(1, 1)),
                                                 _image("#FFFFFF", radius=22)]),
-                    node("Tag", components=[_rect((0.5, 1), (0, 22), (190, 56), (0.5, 0.5)), _image(ACCENT, radius=28, outline=4)],
-                         children=[_text("Caption", "示范 DEMO", (0, 0), (170, 50), 34, anchor=(0.5, 0.5), pivot=(0.5, 0.5),
+                    node("Tag", components=[_rect((0.5, 1), (0, 22), (150, 56), (0.5, 0.5)), _image(ACCENT, radius=28, outline=4)],
+                         children=[_text("Caption", "DEMO", (0, 0), (130, 50), 34, anchor=(0.5, 0.5), pivot=(0.5, 0.5),
                                          color=INK, outline=0)]),
                 ])
 
@@ -90,7 +90,7 @@ def _canvas(lines):
     view = node("view", components=[_rect((0, 1), (tx, INSET_Y_WAIT - 40), (1080 - tx - 36, 300)),
                                     _image("#0E1424CC", radius=32, outline=4, outline_color=ACCENT),
                                     comp("TutorialView")], active=False, children=[
-        _text("Title", "看示范", (24, -24), (1080 - tx - 84, 80), 64, color=ACCENT),
+        _text("Title", "看一看 · watch", (24, -24), (1080 - tx - 84, 80), 64, color=ACCENT),
         _text("Line1", lines[0], (24, -118), (1080 - tx - 84, 64), 46),
         _text("Line2", lines[1], (24, -196), (1080 - tx - 84, 56), 38, color="#C9D3EA", outline=3),
     ])
@@ -101,7 +101,7 @@ def _canvas(lines):
     tap = node("markTap", components=[_rect((0.5, 0), (0, 430), (760, 300), (0.5, 0.5))], children=[
         node("Ring", components=[_rect((0.5, 1), (0, 0), (170, 170), (0.5, 1)), _image("#00000000", radius=85, outline=12, outline_color=TEXT)],
              children=[node("Dot", components=[_rect((0.5, 0.5), (0, 0), (70, 70), (0.5, 0.5)), _image(ACCENT, radius=35, outline=4)])]),
-        _text("Caption", "点击屏幕开始 · tap to start", (0, -190), (760, 90), 56, anchor=(0.5, 1), pivot=(0.5, 1)),
+        _text("Caption", "点击开始 · tap to start", (0, -190), (760, 90), 56, anchor=(0.5, 1), pivot=(0.5, 1)),
     ])
     up = node("UpAnchor", components=[_rect((0, 1), (INSET_X, INSET_Y_PLAY), (INSET_W, INSET_H))])
     return node("Canvas", components=[comp("Canvas", {"SortingOrder": 11}), _rect((0, 0), (0, 0), (0, 0), (0.5, 0.5), anchor_max=(1, 1))],
