@@ -72,7 +72,7 @@ public partial class PlayerController
         if (isWin || isGameOver || endPvp) return;
         var map = MapView.InstanceOrNull;
         if (map != null && map.CountEnemyAlive() != 0) return;
-        // The tutorial's mini screen is hidden here once the tutorial exists.
+        if (map != null && map.isTutorial) TutorialController.Instance?.HideMiniScreen();
         animController?.ActiveArrow(false);
         CameraController.InstanceOrNull?.ShowWin(Node);
         isWin = true;

@@ -38,6 +38,8 @@ public partial class PlayerController
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // A tutorial's scripted hero is copied and destroyed every round: it must not stay on the level's start.
+        if (MapView.InstanceOrNull is { } map) map.actionStartGame -= StartGame;
         if (_watchedClock != null) _watchedClock.TimeScaleChanged -= _timeScaleWritten;
         _watchedClock = null;
     }
@@ -149,7 +151,8 @@ public partial class PlayerController
     {
         ActionState = ACTION_STATE.IDLE;
         IdleState = IDLE_STATE.GROUND;
-        isGameOver = false;
+        // The player's own flag: a bot (duel or tutorial) starting a round must not clear the player's loss.
+        if (!isBot) isGameOver = false;
         moveAction = null;
         isShield = false;
         isPull = false;

@@ -126,7 +126,11 @@ public sealed class HomeScreen : Component
         }
     }
 
-    public void ClickStartGame() => UIManager.InstanceOrNull?.ShowGameScreen();
+    public void ClickStartGame()
+    {
+        UIManager.InstanceOrNull?.ShowGameScreen();
+        Vortana.Controller.TutorialController.Instance?.Play();
+    }
 
     public void ClickChangeModeSpecial() => UIManager.InstanceOrNull?.ShowSelectLevelXmas();
 

@@ -47,6 +47,8 @@ public class RoomTests
         foreach (var s in surfaces)
         {
             var n = s.Node;
+            // a tutorial's copy of the room lies far off to the side, where only its inset camera looks
+            if (n.GetComponentInParent<Vortana.Controller.TutorialController>() != null) continue;
             string expectedTag = s.envType switch { ENV_TYPE.GROUND => "Ground", ENV_TYPE.CELING => "Celing", _ => "Wall" };
             Assert.Equal(expectedTag, n.Tag);
             Assert.Equal("Default", n.LayerName);

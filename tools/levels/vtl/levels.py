@@ -11,6 +11,7 @@ from . import enemy as E
 from . import hero as H
 from . import materials as M
 from . import surfaces as S
+from . import tutorial as T
 
 IN = 3.8          # inner faces of the side walls
 WALL = 2.0        # wall thickness
@@ -88,6 +89,7 @@ def rooms():
     t1.enemy(1.6, 0.0)
     t1.moves = ["flight to the right wall", "slide along the floor"]
     t1.fight = "one enemy on the floor ahead: a slide along the floor or a low flight to the right wall runs through it"
+    t1.place(T.GROUP, T.demonstration(t1, "Tutorial1", aim=(1, 0.4), frame=(0, 2.6, 8.8), lines=("按住, 松开, 飞过敌人", "hold, let go: fly through the enemy")))
     out.append(t1)
 
     t2 = Room("Levels/TutorialRoom2", bg=2, hero_x=-2.0, tutorial=True, note="up to a ceiling, then down onto the enemy behind the step")
@@ -96,6 +98,7 @@ def rooms():
     t2.enemy(2.5, 0.0)
     t2.moves = ["flight to the ceiling", "flight to a ground (the step)"]
     t2.fight = "an enemy behind a high step: no line along the floor reaches it; from the ceiling (or the right wall) a flight down runs through it"
+    t2.place(T.GROUP, T.demonstration(t2, "Tutorial1", aim=(0.5, 1), frame=(0, 5.0, 12.4), lines=("飞上天花板, 再飞下去", "up to the ceiling, then dive")))
     out.append(t2)
 
     t3 = Room("Levels/TutorialRoom3", bg=3, hero_x=-2.6, tutorial=True,
@@ -105,6 +108,7 @@ def rooms():
     t3.enemy(3.0, 1.6)
     t3.moves = ["flight to the right wall along the scripted aim"]
     t3.fight = "an enemy up on a step at the right wall: the scripted aim up and to the right passes over the step's end and through it"
+    t3.place(T.GROUP, T.demonstration(t3, "Tutorial3", aim=(0, 1), frame=(0, 3.0, 8.8), lines=("瞄准上方, 松开", "aim up and right, let go")))
     out.append(t3)
 
     l1 = Room("Levels/Level 1", bg=1, hero_x=-3.0, note="slides: along the floor, then up and down the right wall")
