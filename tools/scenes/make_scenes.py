@@ -224,6 +224,9 @@ def gameplay_scene():
         {"type": "GameData", "fields": {"config": {"asset": "Config/GameConfig"}}},
         {"type": "ControlPool", "fields": {"listPool": [
             {"type": "FX_WEB", "number": 4, "go": {"asset": "Effects/FxWeb"}},
+            {"type": "CASH", "number": 6, "go": {"asset": "Pickups/Cash"}},
+            {"type": "FX_GET_MONEY", "number": 4, "go": {"asset": "Effects/FxGetMoney"}},
+            {"type": "FX_CANDY", "number": 4, "go": {"asset": "Effects/FxCandy"}},
         ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},
