@@ -51,8 +51,11 @@ public sealed class SearchState
     const float Cell = 0.25f;
 
     /// <summary>Two states with one key are the same place to the search; the earlier one is kept.</summary>
-    public (int, int, string, int) Key =>
-        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Killed);
+    public (int, int, string, int, int) Key =>
+        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Killed, Gates);
+
+    /// <summary>Which gates of the level are open (a bit per gate): a web on a switch changes the place without moving the hero.</summary>
+    public int Gates { get; init; }
 
     /// <summary>More enemies down first, then nearer the nearest one standing, then sooner.</summary>
     public static int Better(SearchState a, SearchState b)
@@ -133,11 +136,11 @@ public sealed class BeamSearch
         if (root == null) { _result.Failure = why; return; }
         if (IsWin(root)) { _result.Win = root; return; }
         if (_o.Explore) _o = _o with { MaxShots = int.MaxValue };
-        var seen = new HashSet<(int, int, string, int)> { root.Key };
+        var seen = new HashSet<(int, int, string, int, int)> { root.Key };
         var beam = new List<SearchState> { root };
         for (int shot = 1; shot <= _o.MaxShots; shot++)
         {
-            var next = new Dictionary<(int, int, string, int), SearchState>();
+            var next = new Dictionary<(int, int, string, int, int), SearchState>();
             foreach (var s in beam)
                 foreach (int aim in s.Aims)
                     foreach (int hold in _o.Holds)
@@ -242,6 +245,7 @@ public sealed class BeamSearch
 
             int still = 0;
             bool left = parent == null;   // a shot must move the hero before its rest counts
+            int gatesBefore = GateState();
             var startAt = play.Hero?.Node.Position ?? Vector3.Zero;
             long limit = watchFrom + _o.ShotFrames;
             while (play.Frame < limit)
@@ -252,7 +256,12 @@ public sealed class BeamSearch
                 if (!play.HeroAtRest) { still = 0; left = true; continue; }
                 if (!left && Vector3.Distance(play.Hero!.Node.Position, startAt) > 0.05f) left = true;
                 if (left && ++still >= _o.RestFrames) break;
-                if (!left && play.Frame > watchFrom + NoShotFrames) break;   // the release started nothing
+                if (!left && play.Frame > watchFrom + NoShotFrames)
+                {
+                    // a web on a gate's switch leaves the hero where it was: the gate moved instead
+                    if (GateState() != gatesBefore && play.HeroAtRest) still = _o.RestFrames;
+                    break;   // else the release started nothing
+                }
             }
             _result.Frames += play.Frame;
             if (play.Fault != null)
@@ -291,7 +300,7 @@ public sealed class BeamSearch
             {
                 Steps = steps, RestFrame = play.Frame, Shots = shots, Outcome = RunOutcome.Playing,
                 Killed = play.EnemiesTotal - play.EnemiesAlive, Nearest = play.NearestEnemyDistance,
-                HeroAt = h.Node.Position, HeroIdle = h.IdleState.ToString(), Aims = OpenAims(h.Node.Position),
+                HeroAt = h.Node.Position, HeroIdle = h.IdleState.ToString(), Aims = OpenAims(h.Node.Position), Gates = GateState(),
             };
         }
         catch (Exception e)
@@ -300,6 +309,17 @@ public sealed class BeamSearch
             _progress?.Invoke($"a try threw {e.GetType().Name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A bit per gate switch of the level, set while its gate is open.</summary>
+    static int GateState()
+    {
+        var map = MapView.InstanceOrNull;
+        if (map == null) return 0;
+        var switches = map.Node.GetComponentsInChildren<Vortana.View.GateSwitchView>();
+        int bits = 0;
+        for (int i = 0; i < switches.Length && i < 31; i++) if (!switches[i].IsOn) bits |= 1 << i;
+        return bits;
     }
 
     /// <summary>The angle indexes along which a ray from the hero meets a surface or an enemy (not the one it stands on).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vortana.Engine;
+using Vortana.View;
 
 namespace Vortana.Controller;
 
@@ -34,7 +35,9 @@ public partial class PlayerController
     void SwitchAction()
     {
         animController?.OffRope();
-        // Working the gate comes with the level objects.
+        // the web may have caught a part of the switch: the switch itself is the nearest one above
+        var gate = targetObject?.GetComponent<GateSwitchView>() ?? targetObject?.GetComponentInParent<GateSwitchView>();
+        gate?.ChangeState();
         EndMoveOrFall();
     }
 
