@@ -27,7 +27,7 @@ public partial class PlayerController
     void RockAction()
     {
         animController?.OffRope();
-        // Cracking the rock comes with the level objects.
+        CrackRock(targetObject);
         EndMoveOrFall();
     }
 
