@@ -119,17 +119,27 @@ public sealed class BoxView : Component
 
     // ------------------------------------------------------------------ contacts
 
-    public override void OnCollisionEnter(Collision collision) => Contact(collision.Node, isCollision: true);
-    public override void OnTriggerEnter(Collider other) => Contact(other.Node, isCollision: false);
+    // A solid crate's velocity is already the one after the blow (a wall stops it dead): the speed it came in
+    // with is that less what the blow gave it. An enemy leaning on a resting crate gives it all its speed, so
+    // the crate came in with none.
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var before = Vector3.Zero;
+        if (rig != null && rig.Mass > 0f) before = rig.Velocity - collision.Impulse / rig.Mass;
+        Contact(collision.Node, isCollision: true, before);
+    }
+    public override void OnTriggerEnter(Collider other) => Contact(other.Node, isCollision: false, Vector3.Zero);
 
     /// <summary>A moving crate bursts on an enemy or a wall, and kills the enemy; a resting one never does.</summary>
-    void Contact(Node other, bool isCollision)
+    void Contact(Node other, bool isCollision, Vector3 metWith)
     {
         if (isBurst || other == null) return;
         if (CheckException(other)) return;
         bool enemy = other.CompareTag("Enemy");
         if (!enemy && !other.CompareTag("Wall")) return;
-        if (rig == null || rig.Velocity.LengthSquared() < MovingSpeed * MovingSpeed) return;
+        if (rig == null) return;
+        float moving = isCollision ? metWith.LengthSquared() : rig.Velocity.LengthSquared();
+        if (moving < MovingSpeed * MovingSpeed) return;
         OnHit();
         if (isCollision) OnPull();
         rig.Velocity = Vector3.Zero;
