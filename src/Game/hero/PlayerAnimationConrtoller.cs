@@ -523,14 +523,31 @@ public class PlayerAnimationConrtoller : Component
             float tOff = moving ? toObject / (v + v * pullSpeed) : 0f;
             _pullOff!.Start(tOff, _offRope!);
             float tPull = moving && pullSpeed > 0f ? toObject / (pullSpeed * v) : 0f;
-            // The crate tutorial hooks come with the level objects.
-            pullObject.DOMove(model, tPull);
+            // A crate pulled in drops its hint; a tutorial crate kicks itself on arrival.
+            var crate = pullObject.GetComponent<Vortana.View.BoxView>();
+            crate?.DeActiveTutorial();
+            var move = pullObject.DOMove(model, tPull);
+            if (crate != null && crate.CheckTutorial())
+            {
+                _pulledCrate = pullObject;
+                move.OnComplete(_kickPulledCrate ??= KickPulledCrate);
+            }
             rope.EndPoint?.DOMove(model, tPull);
             controller?.PullItem(tPull);
             duration = tOff;
         }
         Tween.Kill(rope);
         Tween.To(from, 0.01f, duration, rope.SetSegLen).SetTarget(rope);
+    }
+
+    Node? _pulledCrate;
+    Action? _kickPulledCrate;
+
+    void KickPulledCrate()
+    {
+        var crate = _pulledCrate;
+        _pulledCrate = null;
+        if (crate != null && crate.Exists && controller != null) controller.KickTheBox(crate);
     }
 
     /// <summary>A web splat from the pool where the web stuck; it goes back after a second.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using CoreSound;
 using Vortana.Engine;
 using Vortana.Engine.Physics;
+using Vortana.View;
 
 namespace Vortana.Controller;
 
@@ -68,7 +69,7 @@ public partial class PlayerController
         {
             isPull = false;
             enemyTarget?.DOKill();
-            // The crate's own pull reaction (BoxView.OnPull) comes with the level objects.
+            other.GetComponent<BoxView>()?.OnPull();
             Kick(other, lift: false, layerOnNear: isChangeLayer);
         }
     }
@@ -135,7 +136,7 @@ public partial class PlayerController
     {
         isPull = false;
         enemyTarget?.DOKill();
-        // The crate's own kick reaction (BoxView.OnKickBox) comes with the level objects.
+        box.GetComponent<BoxView>()?.OnKickBox();
         Kick(box, lift: true, layerOnNear: true);
     }
 
@@ -166,6 +167,13 @@ public partial class PlayerController
     }
 
     void PullOff() => isPull = false;
+
+    /// <summary>The web's work on a rock piece is done: the rock it belongs to shatters.</summary>
+    void CrackRock(Node? piece)
+    {
+        var parent = piece != null && piece.Exists ? piece.Parent : null;
+        parent?.GetComponent<CrackingRockController>()?.OnHit();
+    }
 
     /// <summary>Bounces the hero off a shield or a crate: it lets go, is pushed back and up, and falls.</summary>
     public void OnShieldBack()

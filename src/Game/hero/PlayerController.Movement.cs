@@ -28,7 +28,7 @@ public partial class PlayerController
     void RockAction()
     {
         animController?.OffRope();
-        // Cracking the rock comes with the level objects.
+        CrackRock(targetObject);
         EndMoveOrFall();
     }
 
