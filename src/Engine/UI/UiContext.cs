@@ -425,11 +425,10 @@ public sealed class UiContext
         var list = _worldList;
         list.Clear();
         if (camera == null) return list;
-        int mask = camera.CullingMask;
         for (int c = 0; c < _order.Count; c++)
         {
             var world = _order[c].World;
-            if (world == null || (mask & (1 << world.Node.Layer)) == 0) continue;
+            if (world == null) continue;
             if (!world.TryGetPlacement(camera, out var placement)) continue;
             ref var b = ref list.Add();
             b.Canvas = world;

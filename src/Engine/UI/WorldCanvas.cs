@@ -58,13 +58,15 @@ public sealed class WorldCanvas : Component
     public Vector3 Anchor => Node.Position + Offset;
 
     /// <summary>
-    /// Where <paramref name="camera"/> draws this canvas: false when it shows nothing there (off, the anchor
-    /// behind the camera or past its far plane, or a broken placement).
+    /// Where <paramref name="camera"/> draws this canvas: false when it shows nothing there (this component,
+    /// its canvas or its node off, its layer not drawn by the camera, the anchor behind the camera, nearer
+    /// than its near plane or past its far plane, or a broken placement).
     /// </summary>
     public bool TryGetPlacement(Camera camera, out WorldPlacement placement)
     {
         placement = default;
-        if (camera == null || !IsActiveAndEnabled) return false;
+        if (camera == null || !IsActiveAndEnabled || !Canvas.IsActiveAndEnabled) return false;
+        if ((camera.CullingMask & (1 << Node.Layer)) == 0) return false;   // a camera that does not draw its layer
         var cn = camera.Node;
         var camPos = cn.Position;
         var camRot = cn.Rotation;
