@@ -11,7 +11,10 @@ namespace Vortana.App;
 /// The engine's demonstration scene, built in code: a lit capsule figure on a ground under the sun, a web line
 /// sagging from its hand to a block, a particle burst, and an interface with a button, a toggle, a fill bar and
 /// Chinese and Latin text. The button plays the interface click and streams <c>demo_click</c>; the toggle sets
-/// the global volume and streams <c>demo_toggle</c>. It shows until the game's own boot scene takes over.
+/// the global volume and streams <c>demo_toggle</c>. In the scene itself stand world-space labels: a name
+/// tag over the figure, a star and a gold orb floating with their names and health bars (one always on top, one hidden
+/// behind the block when it passes behind it) and a sign fixed to the block's face. It shows until the
+/// game's own boot scene takes over.
 /// </summary>
 public static class DemoScene
 {
@@ -86,6 +89,70 @@ public static class DemoScene
         driver.Click = rt.Assets.Load<AudioClip>("Sounds/UI");
         ui.button.OnClick += driver.OnButton;
         ui.toggle.OnValueChanged += driver.OnToggle;
+
+        // Labels standing in the world.
+        NameTag(hero, "Hero Tag", "英雄 Hero", new Vector3(0, 3.05f, 0), null, new Color(1f, 0.85f, 0.7f), alwaysOnTop: false);
+        var orbA = Solid("Orb A", PrimitiveKind.Sphere, new Vector3(-2.1f, 0.9f, 0.3f), new Vector3(0.7f), new Color(0.35f, 0.75f, 1f));
+        var orbB = Solid("Orb B", PrimitiveKind.Sphere, new Vector3(2.4f, 1.2f, 2.5f), new Vector3(0.7f), new Color(1f, 0.75f, 0.25f));
+        driver.OrbA = orbA;
+        driver.OrbB = orbB;
+        driver.BarA = NameTag(orbA, "Orb A Tag", "星 Star", new Vector3(0, 0.75f, 0), new Color(0.3f, 0.85f, 0.45f), new Color(0.8f, 0.92f, 1f), alwaysOnTop: true).bar;
+        driver.BarB = NameTag(orbB, "Orb B Tag", "金 Gold", new Vector3(0, 0.75f, 0), new Color(1f, 0.45f, 0.3f), new Color(1f, 0.9f, 0.6f), alwaysOnTop: false).bar;
+
+        // A sign on the block's front face: lies in the block's plane instead of facing the camera.
+        var sign = new Node("Block Sign");
+        sign.SetParent(block, keepWorldPlacement: false);
+        sign.LocalPosition = new Vector3(0, 0, -0.51f);
+        var signCanvas = sign.AddComponent<WorldCanvas>();
+        signCanvas.Size = new Vector2(240, 120);
+        signCanvas.UnitsPerPixel = 0.005f;
+        signCanvas.Billboard = false;
+        var signBack = Element(sign, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 120));
+        var sb = signBack.AddComponent<Image>();
+        sb.Color = new Color(0.12f, 0.14f, 0.24f, 0.85f);
+        sb.CornerRadius = 24f;
+        sb.OutlineWidth = 5f;
+        sb.OutlineColor = new Color(1f, 0.78f, 0.2f);
+        var signText = Element(sign, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110));
+        var st = signText.AddComponent<Label>();
+        st.Text = "得分 120";
+        st.FontSize = 48f;
+        st.Bold = true;
+        st.Color = new Color(1f, 0.9f, 0.5f);
+        driver.Score = st;
+    }
+
+    /// <summary>A camera-facing name tag above <paramref name="target"/>, with a health bar under the name when <paramref name="barColor"/> is given.</summary>
+    static (Image? bar, Label name) NameTag(Node target, string nodeName, string text, Vector3 offset, Color? barColor, Color textColor, bool alwaysOnTop)
+    {
+        var n = new Node(nodeName);
+        n.SetParent(target, keepWorldPlacement: false);
+        var canvas = n.AddComponent<WorldCanvas>();
+        canvas.Size = new Vector2(360, barColor != null ? 130 : 80);
+        canvas.UnitsPerPixel = 0.005f;
+        canvas.Offset = offset;
+        canvas.Pivot = new Vector2(0.5f, 0f);   // the bottom edge sits on the anchor, above the head
+        canvas.AlwaysOnTop = alwaysOnTop;
+        n.LocalPosition = Vector3.Zero;
+
+        var label = Element(n, "Name", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 80)).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 52f;
+        label.Bold = true;
+        label.Color = textColor;
+        label.OutlineWidth = 4f;
+        label.OutlineColor = new Color(0.08f, 0.08f, 0.15f);
+        if (barColor is not { } bc) return (null, label);
+
+        var frame = Element(n, "Bar Frame", new Vector2(0.5f, 0f), new Vector2(0, 25), new Vector2(300, 40)).AddComponent<Image>();
+        frame.Color = new Color(0.08f, 0.08f, 0.15f, 0.9f);
+        frame.CornerRadius = 20f;
+        var bar = Element(frame.Node, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(288, 28)).AddComponent<Image>();
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.Color = bc;
+        bar.CornerRadius = 14f;
+        return (bar, label);
     }
 
     static Node Solid(string name, PrimitiveKind kind, Vector3 at, Vector3 scale, Color color)
@@ -198,6 +265,18 @@ public sealed class DemoDriver : Component
     public Image? Bar;
     public AudioSource? Speaker;
     public AudioClip? Click;
+    public Node? OrbA, OrbB;
+    public Image? BarA, BarB;
+    public Label? Score;
+    int _score = -1;
+    static readonly string[] ScoreTexts = MakeScoreTexts();
+
+    static string[] MakeScoreTexts()
+    {
+        var texts = new string[80];
+        for (int i = 0; i < texts.Length; i++) texts[i] = $"得分 {120 + i}";
+        return texts;
+    }
 
     const int Points = 24;
     readonly Vector3[] _points = new Vector3[Points];
@@ -207,6 +286,14 @@ public sealed class DemoDriver : Component
     {
         float t = (float)Node.Runtime!.Clock.Time;
         if (Bar != null) Bar.FillAmount = 0.5f + 0.45f * MathF.Sin(t * 0.8f);
+        // the orbs drift round the block (one passes behind it) and their bars ebb and refill
+        if (OrbA != null) OrbA.Position = new Vector3(-2.1f + 0.25f * MathF.Sin(t * 0.9f), 0.9f + 0.3f * MathF.Sin(t * 1.7f), 0.3f);
+        if (OrbB != null) OrbB.Position = new Vector3(1.7f + 1.6f * MathF.Cos(t * 0.6f), 1.2f, 2f + 2.2f * MathF.Sin(t * 0.6f));
+        if (BarA != null) BarA.FillAmount = 0.55f + 0.45f * MathF.Sin(t * 1.3f);
+        if (BarB != null) BarB.FillAmount = 0.5f - 0.5f * MathF.Cos(t * 0.7f);
+        // the sign's score counts up and wraps; its words are made once, and set only when the number moves
+        int score = (int)(t * 3f) % ScoreTexts.Length;
+        if (Score != null && score != _score) { _score = score; Score.Text = ScoreTexts[score]; }
         if (Web == null || Hand == null || Anchor == null) return;
         // A hanging line between the raised hand and the block's lower corner, sagging under its weight.
         var a = Hand.TransformPoint(new Vector3(0, -1f, 0));   // the raised end of the arm

@@ -30,6 +30,13 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Draws the interface after the 3D pass: (runtime, screen width, screen height).</summary>
     public static Action<Runtime, int, int>? DrawInterface;
 
+    /// <summary>
+    /// Draws the interface standing in the world inside each camera's 3D pass, after its meshes and effects
+    /// (so it meets that camera's depth and stays under the screens): (runtime, camera).
+    /// </summary>
+    public static Action<Runtime, Camera>? DrawWorldInterface;
+    Runtime? _frameRuntime;
+
     readonly RenderQueue _queue = new();
     readonly GpuResources _gpu = new();
     readonly Sprites _sprites;
@@ -118,6 +125,7 @@ public sealed class DesktopRenderer : IDisposable
     public void Render(Runtime rt)
     {
         _queue.Collect(rt);
+        _frameRuntime = rt;
         _frame++;
         Stats = default;
         var sun = _queue.Sun;
@@ -193,6 +201,13 @@ public sealed class DesktopRenderer : IDisposable
         SetLighting(sun, shadows);
         DrawMeshes(cam);
         DrawEffects(cam);
+        var world = DrawWorldInterface;
+        if (world != null && _frameRuntime != null)
+        {
+            try { world(_frameRuntime, cam); }
+            catch (Exception e) { Log.Error($"drawing the world's interface threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            RestoreState3D();
+        }
         End3D(targetW, targetH);
     }
 
@@ -241,6 +256,16 @@ public sealed class DesktopRenderer : IDisposable
         var view = Rl.Raymath.MatrixLookAt(ToRl(pos), ToRl(pos + Vector3.Transform(Vector3.UnitZ, rot)), ToRl(Vector3.Transform(Vector3.UnitY, rot)));
         Rl.Rlgl.MultMatrixf(view);
         Rl.Rlgl.EnableDepthTest();
+    }
+
+    // what the rest of a camera pass expects, whatever a hook left behind
+    static void RestoreState3D()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
     }
 
     static void End3D(int targetW, int targetH)

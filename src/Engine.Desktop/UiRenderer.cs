@@ -23,10 +23,72 @@ public static class UiRenderer
     {
         _textures = renderer;
         DesktopRenderer.DrawInterface = Draw;
+        DesktopRenderer.DrawWorldInterface = DrawWorld;
     }
 
     /// <summary>Items drawn in the last frame (for the benchmark).</summary>
     public static int LastItemCount { get; private set; }
+
+    /// <summary>Items of world-space canvases drawn by the last camera that drew any.</summary>
+    public static int LastWorldItemCount { get; private set; }
+
+    /// <summary>
+    /// Draws the world-space canvases <paramref name="camera"/> sees, inside its 3D pass: each canvas's items
+    /// through its placement (canvas pixels to world), far to near, without writing depth, tested against the
+    /// world's depth unless the canvas is always on top. The same shapes and glyphs as the screens, from the
+    /// same font atlas.
+    /// </summary>
+    public static void DrawWorld(Runtime rt, Camera camera)
+    {
+        var ctx = UiContext.Of(rt);
+        var list = ctx.BuildWorldDrawList(camera);
+        if (list.Count == 0) return;
+        var metrics = Fonts.EnsureLoaded(rt.Assets);
+        if (!ReferenceEquals(ctx.FontMetrics, metrics))
+        {
+            ctx.FontMetrics = metrics;
+            list = ctx.BuildWorldDrawList(camera);   // laid out again with the real font
+        }
+        LastWorldItemCount = list.Items.Count;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableBackfaceCulling();   // the mirror into raylib's space turns the quads round
+        Rl.Rlgl.DisableDepthMask();
+        bool depthTest = true;
+        Rl.Rlgl.EnableDepthTest();
+        for (int b = 0; b < list.Count; b++)
+        {
+            ref readonly var batch = ref list[b];
+            if (batch.Count == 0) continue;
+            if (depthTest == batch.AlwaysOnTop)
+            {
+                Rl.Rlgl.DrawRenderBatchActive();
+                depthTest = !batch.AlwaysOnTop;
+                if (depthTest) Rl.Rlgl.EnableDepthTest(); else Rl.Rlgl.DisableDepthTest();
+            }
+            Rl.Rlgl.PushMatrix();
+            try
+            {
+                Rl.Rlgl.LoadIdentity();
+                Rl.Rlgl.MultMatrixf(RlSpace.ToRlModel(batch.Placement.CanvasToWorld));
+                int end = batch.Start + batch.Count;
+                for (int i = batch.Start; i < end; i++)
+                {
+                    ref readonly var it = ref list.Items[i];
+                    switch (it.Kind)
+                    {
+                        case UiDrawKind.Image: DrawImage(it, it.Image!); break;
+                        case UiDrawKind.Text: DrawLabel(it, it.Label!, metrics); break;
+                        case UiDrawKind.Caret: Rl.Raylib.DrawRectangleRec(Rec(it.Rect), ToRl(it.Tint)); break;
+                    }
+                }
+            }
+            finally { Rl.Rlgl.PopMatrix(); }
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
 
     /// <summary>Draws every active canvas of <paramref name="rt"/>; call between BeginDrawing and EndDrawing.</summary>
     public static void Draw(Runtime rt, int screenWidth, int screenHeight)

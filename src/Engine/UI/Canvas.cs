@@ -23,6 +23,7 @@ public enum CanvasScaleMode
 /// default) and scaled to the window. Canvases draw in <see cref="SortingOrder"/> (higher on top), then in the
 /// order of their roots; presses go to the topmost first. Its node's <see cref="UiRect"/> covers the whole
 /// window. Reference pixels have their origin at the top-left of the window, like window pixels.
+/// A <see cref="WorldCanvas"/> on the same node stands it in the 3D scene instead.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -36,6 +37,13 @@ public sealed class Canvas : Component
     internal UiContext? _ctx;
     internal UiRect? _rect;
     internal int _registration;
+    internal WorldCanvas? _world;
+
+    /// <summary>Placed in the 3D scene by a <see cref="WorldCanvas"/> on its node (not drawn with the screens, takes no presses).</summary>
+    public bool IsWorldSpace => _world != null && _world.Exists;
+
+    /// <summary>The world placement of this canvas, or null for a screen canvas.</summary>
+    public WorldCanvas? World => IsWorldSpace ? _world : null;
 
     // Cached scale and its inputs.
     float _scale = 1f;
@@ -74,6 +82,16 @@ public sealed class Canvas : Component
     /// <summary>Recomputes the scale when the window or the settings changed; returns the layout stamp.</summary>
     internal int EnsureScale()
     {
+        if (IsWorldSpace)
+        {
+            // laid out on its own rectangle, one unit per reference pixel, whatever the window
+            var ws = _world!.LayoutSize;
+            if (_w == -2 && _size == ws) return _stamp;
+            _w = -2; _h = -2;
+            _scale = 1f;
+            _size = ws;
+            return ++_stamp;
+        }
         int w = _ctx?.ScreenWidth ?? (int)ReferenceResolution.X, h = _ctx?.ScreenHeight ?? (int)ReferenceResolution.Y;
         if (w == _w && h == _h && _refRes == ReferenceResolution && _mode == ScaleMode && _match == Match) return _stamp;
         _w = w; _h = h; _refRes = ReferenceResolution; _mode = ScaleMode; _match = Match;

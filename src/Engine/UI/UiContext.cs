@@ -29,6 +29,8 @@ public sealed class UiContext
     readonly List<TouchSurface> _surfaces = new();
     TouchSurface[] _surfaceScratch = new TouchSurface[4];
     readonly UiDrawList _drawList = new();
+    readonly WorldUiDrawList _worldList = new();
+    UiDrawList _target;
     int _registrations;
     int _screenW, _screenH;
 
@@ -43,6 +45,7 @@ public sealed class UiContext
     UiContext(Runtime rt)
     {
         _rt = rt;
+        _target = _drawList;
         rt.AfterInput += Dispatch;
     }
 
@@ -295,7 +298,7 @@ public sealed class UiContext
         for (int c = _order.Count - 1; c >= 0; c--)
         {
             var canvas = _order[c];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.IsWorldSpace) continue;   // labels in the world take no presses
             var g = RaycastNode(canvas.Node, window / canvas.Scale, true);
             if (g != null) return g;
         }
@@ -331,6 +334,7 @@ public sealed class UiContext
         SortCanvases();
         for (int c = _order.Count - 1; c >= 0; c--)
         {
+            if (_order[c].IsWorldSpace) continue;
             var s = FindIn(_order[c].Node, name, true);
             if (s == null) continue;
             var rect = s.RectTransform;
@@ -392,20 +396,56 @@ public sealed class UiContext
     // ---------------------------------------------------------------- drawing
 
     /// <summary>
-    /// Lays out every active canvas and lists what to draw, back to front, in window pixels. The list is
-    /// reused: read it before the next call.
+    /// Lays out every active screen canvas and lists what to draw, back to front, in window pixels. The list
+    /// is reused: read it before the next call. World-space canvases are not in it (see <see cref="BuildWorldDrawList"/>).
     /// </summary>
     public UiDrawList BuildDrawList()
     {
         SortCanvases();
         _drawList.Clear();
+        _target = _drawList;
         for (int c = 0; c < _order.Count; c++)
         {
             var canvas = _order[c];
+            if (canvas.IsWorldSpace) continue;
             var walk = new Walk { Scale = canvas.Scale, Alpha = 1f };
             DrawNode(canvas.Node, true, walk);
         }
         return _drawList;
+    }
+
+    /// <summary>
+    /// Lays out the world-space canvases <paramref name="camera"/> sees (their node's layer in its culling
+    /// mask, switched on, the anchor in front of it) and lists them far to near, each with its placement and
+    /// its items in canvas reference pixels. Reused: read it before the next call.
+    /// </summary>
+    public WorldUiDrawList BuildWorldDrawList(Camera camera)
+    {
+        SortCanvases();
+        var list = _worldList;
+        list.Clear();
+        if (camera == null) return list;
+        for (int c = 0; c < _order.Count; c++)
+        {
+            var world = _order[c].World;
+            if (world == null) continue;
+            if (!world.TryGetPlacement(camera, out var placement)) continue;
+            ref var b = ref list.Add();
+            b.Canvas = world;
+            b.Placement = placement;
+            b.AlwaysOnTop = world.AlwaysOnTop;
+        }
+        list.SortFarToNear();
+        _target = list.Items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var b = ref list[i];
+            int start = list.Items.Count;
+            DrawNode(b.Canvas.Node, true, new Walk { Scale = 1f, Alpha = 1f });
+            list.SetRange(i, start, list.Items.Count - start);
+        }
+        _target = _drawList;
+        return list;
     }
 
     struct Walk
@@ -460,7 +500,7 @@ public sealed class UiContext
 
         if (sel is InputField field && field.CaretVisible && field.GetCaretRect(out var caret))
         {
-            _drawList.Add(new UiDrawItem
+            _target.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.Caret,
                 Rect = walk.Place(caret),
@@ -481,7 +521,7 @@ public sealed class UiContext
         tint.A *= walk.Alpha;
         if (tint.A <= 0.001f) return;
         var ls = r.LossyScale;
-        _drawList.Add(new UiDrawItem
+        _target.Add(new UiDrawItem
         {
             Kind = g is Label ? UiDrawKind.Text : UiDrawKind.Image,
             Graphic = g,
