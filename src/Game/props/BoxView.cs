@@ -49,9 +49,7 @@ public sealed class BoxView : Component
     Action? _deactivate;
     /// <summary>This crate slowed the game down and has not given the speed back yet.</summary>
     bool _slowedTime;
-    static Type? _cashType;
-    static System.Reflection.MethodInfo? _cashInit;
-    static bool _cashLooked, _cashWarned;
+    static bool _cashWarned;
 
     public override void Awake()
     {
@@ -199,10 +197,9 @@ public sealed class BoxView : Component
         cash.Rotation = Quaternion.Identity;
         cash.LocalScale = Vector3.One;
         cash.Position = Position;
-        var hero = PlayerController.Instance;
-        var view = CashView(cash);
+        var view = cash.GetComponent<CashView>();
         if (view == null) { WarnCash("the cash pickup has no CashView"); return; }
-        _cashInit!.Invoke(view, new object?[] { hero != null ? hero.Node : null });
+        view.Init(PlayerController.Instance?.Node);
     }
 
     static bool HasPool(ControlPool pools, POOL_TYPE type)
@@ -210,23 +207,6 @@ public sealed class BoxView : Component
         var list = pools.listPool;
         for (int i = 0; i < list.Count; i++) if (list[i].type == type && list[i].go != null) return true;
         return false;
-    }
-
-    // The cash pickup is its own level object; the crate only hands it the hero, found by its name so that a
-    // scene without pickups still bursts its crates.
-    static Component? CashView(Node cash)
-    {
-        if (!_cashLooked)
-        {
-            _cashLooked = true;
-            foreach (var t in typeof(BoxView).Assembly.GetTypes())
-            {
-                if (t.Name != "CashView" || !typeof(Component).IsAssignableFrom(t)) continue;
-                var init = t.GetMethod("Init", new[] { typeof(Node) });
-                if (init != null) { _cashType = t; _cashInit = init; break; }
-            }
-        }
-        return _cashType != null ? cash.GetComponent(_cashType) : null;
     }
 
     static void WarnCash(string why)
