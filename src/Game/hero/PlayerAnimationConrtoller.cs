@@ -275,6 +275,8 @@ public class PlayerAnimationConrtoller : Component
     /// <summary>The aim pose of an idle state, with the arrow at the hand that will shoot.</summary>
     public void PlayAnimSee(int state)
     {
+        // knocked back off a shield the hero is in the air: it aims with the mid-air pose (there is no fifth one)
+        if (state == (int)IDLE_STATE.TURN_BACK) state = (int)IDLE_STATE.AIR;
         var name = PoseName(SeeNames, "see", state);
         currentNameAnim = name;
         ActiveArrow(false);
