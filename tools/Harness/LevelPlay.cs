@@ -92,6 +92,23 @@ public sealed class LevelPlay : IDisposable
         return Fault == null;
     }
 
+    static readonly System.Reflection.FieldInfo? StepPhase =
+        typeof(Clock).GetField("Accumulator", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Lays the scene that has just loaded on the footing a fresh boot gives its first scene: the game's random
+    /// generator seeded with <paramref name="seed"/> and the physics step on its boundary. A long session plays
+    /// a level on whatever draws and step phase the levels before it left, and a recorded timeline wins only on
+    /// the run it was found on; everything else the earlier levels left (stored progress, pools, statics) stays.
+    /// Call it between the frame the scene loaded on and the scene's first frame.
+    /// </summary>
+    public void StartSceneAsFresh(int seed)
+    {
+        Host.Runtime.Random.Seed(seed);
+        if (StepPhase == null) Fault ??= "the clock has no step accumulator to reset";
+        else StepPhase.SetValue(Host.Runtime.Clock, 0.0);
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds (checked before each frame) or <paramref name="maxFrames"/> ran; true when it held.</summary>
     public bool RunUntil(Func<LevelPlay, bool> done, long maxFrames)
     {

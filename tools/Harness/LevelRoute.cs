@@ -58,6 +58,13 @@ public sealed partial class LevelRoute
         return null;
     }
 
+    /// <summary>The same route with one more preference stored before the scene loads (a remote switch, say).</summary>
+    public LevelRoute WithPref(string key, int value)
+    {
+        var prefs = new List<(string, int)>(Prefs) { (key, value) };
+        return new LevelRoute(Path, prefs, Pvp, Xmas, Level);
+    }
+
     /// <summary>
     /// The route the game's command line takes: a campaign level by <c>--level N</c> (the test switch that plays
     /// exactly that template and stores nothing), anything else as <see cref="For"/> leads it.

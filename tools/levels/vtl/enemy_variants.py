@@ -23,6 +23,7 @@ M = "Material/Enemy/"
 MATERIALS = {
     "Enemy/Glass": {"shader": "unlit", "blend": "transparent", "color": "#9FD8F0A0"},
     "Enemy/GlassEdge": {"shader": "unlit", "color": "#D8F4FF"},
+    "Enemy/GlassSheen": {"shader": "unlit", "blend": "transparent", "color": "#FFFFFFB0"},
     "Enemy/GlassGray": {"shader": "unlit", "blend": "transparent", "color": "#60606070"},
     "Enemy/AxeHead": {"color": "#C8CED4", "emission": "#262A2E"},
     "Enemy/AxeHandle": {"color": "#7A4A24"},
@@ -70,17 +71,39 @@ def _find(n, name):
 
 # ---------------------------------------------------------------- the shield enemy
 
+# The look of the glass, apart from its colliders: the camera sees the enemy from the side, so a slab held
+# across the way it faces would show only its thin edge. The pane is drawn broad along the way the enemy faces,
+# just in front of its body toward the camera (local -x), with bright edges and a sheen so it reads as glass.
+PANE_W = 0.62      # along the facing, centred on the collider
+PANE_T = 0.05
+PANE_X = -0.36     # toward the camera, clear of the arm
+
+
+def _glass_look():
+    h = GLASS_HEIGHT
+    edge = M + "GlassEdge"
+    return [
+        # first: the renderer the enemy greys out when the glass is knocked away
+        part("Glass", "Box", M + "Glass", pos=(PANE_X, h / 2, 0), scale=(PANE_T, h, PANE_W), shadows=False),
+        part("Rim", "Box", edge, pos=(PANE_X, h, 0), scale=(PANE_T + 0.02, 0.06, PANE_W + 0.04), shadows=False),
+        part("Foot", "Box", edge, pos=(PANE_X, 0.05, 0), scale=(PANE_T + 0.02, 0.05, PANE_W + 0.04), shadows=False),
+        part("EdgeFront", "Box", edge, pos=(PANE_X, h / 2, PANE_W / 2), scale=(PANE_T + 0.02, h, 0.04), shadows=False),
+        part("EdgeBack", "Box", edge, pos=(PANE_X, h / 2, -PANE_W / 2), scale=(PANE_T + 0.02, h, 0.04), shadows=False),
+        # a slanted streak of light across the pane, a little in front of it
+        part("Sheen", "Box", M + "GlassSheen", pos=(PANE_X - 0.035, h * 0.62, 0.04), rot=(-28, 0, 0),
+             scale=(0.01, 0.5, 0.07), shadows=False),
+        # the fist's hold on the back edge, where the pane meets the body
+        part("Grip", "Box", edge, pos=(PANE_X + 0.05, h * 0.55, -PANE_W / 2), scale=(0.12, 0.1, 0.08), shadows=False),
+    ]
+
+
 def shield_template():
     glass = node("Shield", tag="Shield", layer="Enemy", pos=(0, 0, GLASS_AHEAD), components=[
         # the bounce: a trigger a little bigger than the slab, so the hero meets it before the solid box
         comp("MeshCollider", {"IsTrigger": True, "Size": [1.0, GLASS_HEIGHT + 0.1, 0.4], "Center": [0, GLASS_HEIGHT / 2, 0]}),
         # what the enemy stands on while its own capsule is a trigger
         comp("BoxCollider", {"Size": [0.9, GLASS_HEIGHT, 0.14], "Center": [0, GLASS_HEIGHT / 2, 0]}),
-    ], children=[
-        part("Glass", "Box", M + "Glass", pos=(0, GLASS_HEIGHT / 2, 0), scale=(0.9, GLASS_HEIGHT, 0.1), shadows=False),
-        part("Rim", "Box", M + "GlassEdge", pos=(0, GLASS_HEIGHT, 0), scale=(0.94, 0.06, 0.12), shadows=False),
-        part("Grip", "Box", M + "GlassEdge", pos=(0, GLASS_HEIGHT * 0.55, -0.07), scale=(0.3, 0.08, 0.04), shadows=False),
-    ])
+    ], children=_glass_look())
     limits = [node("LeftLimit", pos=(0, 0, -1.5)), node("RightLimit", pos=(0, 0, 1.5))]
     root = _root_with("ShieldEnemy", {
         "type": "SHIELD", "leftLimit": ref("LeftLimit"), "rightLimit": ref("RightLimit"), "shield": ref("Shield"),
