@@ -43,19 +43,23 @@ def _thrower(room, template, x, top, facing=-1):
 def rooms(Room):
     out = []
 
-    # 32: a shield enemy walks a low chamber with its glass toward the open side, a roof over its head, so no
-    # line from the start meets anything but glass; the weight hanging in the chamber is the way: a flight
-    # along under the roof cuts its rope and the block crushes the shield. An unarmed lookout sits on the roof.
-    l32 = Room("Levels/Level 32", bg=2, hero_x=3.0, note="a shield under a low roof with a weight over its walk; a lookout on the roof")
+    # 32: a shield enemy walks a low chamber with its glass toward the open side; the chamber's roof is too low to
+    # fly over the glass (a curtain of stone hangs at its mouth), so every line from the start bounces. A weight hangs in a slot of the roof over its
+    # walk: a flight across the room above the roof cuts the rope and the block drops through the slot onto the
+    # shield (a line from right at its mouth up through the slot grazes its head too). An unarmed lookout sits on
+    # the roof.
+    l32 = Room("Levels/Level 32", bg=2, hero_x=3.0, note="a shield under a low roof, a weight hanging in a slot over its walk")
     l32.floor().left_wall().right_wall().ceiling(bottom=11.0)
-    l32.platform("Roof", -IN, 0.0, 5.2)
+    l32.platform("RoofL", -IN, -2.8, 4.0).platform("RoofR", -1.0, 0.0, 4.0)
+    l32.add("celing", "Curtain", -0.3, 0.0, 2.1, 3.2)
     _shield(l32, -1.6, 0.0, -3.0, -1.0)
-    l32.place("Props", place_weight("Weight_1", -1.9, 4.4, 2.7))
-    l32.enemy(-2.6, 5.2, facing=1)
+    l32.place("Props", place_weight("Weight_1", -1.9, 11.0, 3.3))
+    l32.enemy(-3.2, 4.0, facing=1)
     l32.place("Traps", T.lightning("Lightning_1", 1.4, 7.0, length=2.4))
-    l32.moves = ["flight under the roof (through the rope)", "flight onto the roof", "flights to both walls", "flight to the ceiling"]
+    l32.moves = ["bounce off the glass", "flight through the rope over the roof", "flight onto the roof", "flights to both walls", "flight to the ceiling"]
     l32.fight = ("a shield walking under a low roof, glass toward the hero: no line gets past the glass or the roof; a flight "
-                 "under the roof cuts the weight's rope and the block crushes it; the lookout on the roof from the ceiling")
+                 "over the roof cuts the weight's rope and the block drops through the slot onto it, or, from close under the slot, "
+                 "a line up past its head; then the lookout")
     out.append(l32)
 
     # 33: a gate keeps the right half shut; its switch is on the divider's face. Past the gate a log pile bars the
@@ -75,7 +79,7 @@ def rooms(Room):
     out.append(l33)
 
     # 34: a tall room over a floor of spikes. A cracked rock seals a bomb thrower in a nook on the right, under the
-    # ledge a sword guard stands on; a weight hangs over that guard. Rock first (the web shatters it), then the
+    # ledge a sword guard stands on behind a parapet; a weight hangs over that guard. Rock first (the web shatters it), then the
     # bomber, then the rope, without ever resting on the floor.
     l34 = Room("Levels/Level 34", bg=5, hero_x=-3.0, hero_ground=3.0, hero_on="Start", anchors=(3.8, 6.5, 10.0),
                note="spikes below, a rock sealing a bomber's nook, a weight over a ledge guard")
@@ -83,6 +87,7 @@ def rooms(Room):
     l34.platform("Start", -IN, -2.2, 3.0)
     l34.platform("Nook", 1.2, IN, 3.0)
     l34.platform("Ledge", 1.2, IN, 6.2)
+    l34.add("wall_right", "Parapet", 1.2, 1.5, 6.2, 7.8)
     for n in T.spikes("Spikes", -2.2, IN, 0.0):
         l34.place("Traps", n)
     l34.place("Props", place_rock("CrackingRock_1", 1.8, 3.0))
