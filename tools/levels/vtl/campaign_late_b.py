@@ -53,7 +53,7 @@ def rooms(Room):
     l32.platform("RoofL", -IN, -2.8, 4.0).platform("RoofR", -1.0, 0.0, 4.0)
     l32.add("celing", "Curtain", -0.3, 0.0, 2.1, 3.2)
     _shield(l32, -1.6, 0.0, -3.0, -1.0)
-    l32.place("Props", place_weight("Weight_1", -1.9, 11.0, 3.3))
+    l32.place("Props", place_weight("Weight_1", -1.9, 11.0, 2.3))
     l32.enemy(-3.2, 4.0, facing=1)
     l32.place("Traps", T.lightning("Lightning_1", 1.4, 7.0, length=2.4))
     l32.moves = ["bounce off the glass", "flight through the rope over the roof", "flight onto the roof", "flights to both walls", "flight to the ceiling"]
