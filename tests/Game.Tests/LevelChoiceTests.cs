@@ -229,13 +229,13 @@ public class LevelLoadingTests
     {
         using var g = new GameFixture();
         Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
-        Data.SetLevel(37); Data.SetPlayLevel(37);           // no template for 37 ships yet
+        Data.SetLevel(41); Data.SetPlayLevel(41);           // the campaign ends at 39: no template for 41
         var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
         g.Host.Run(3);
-        Assert.Equal("Levels/Level 37", LoadLevel.LastPath);
+        Assert.Equal("Levels/Level 41", LoadLevel.LastPath);
         Assert.False(LoadLevel.LastFound);
         Assert.Null(loader.levelObject);
-        Assert.Single(g.LogLines, l => l.Contains("'Levels/Level 37'"));
+        Assert.Single(g.LogLines, l => l.Contains("'Levels/Level 41'"));
 
         Data.SetPlayLevel(1);
         var second = g.Host.Spawn<LoadLevel>("LoadLevel2");

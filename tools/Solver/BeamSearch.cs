@@ -54,7 +54,7 @@ public sealed class SearchState
     public (int, int, string, int, int) Key =>
         ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Killed, Gates);
 
-    /// <summary>Which gates of the level are open (a bit per gate): a web on a switch changes the place without moving the hero.</summary>
+    /// <summary>Which gates of the level are open and which rocks are broken (a bit each): a web on a switch or a rock changes the place without moving the hero.</summary>
     public int Gates { get; init; }
 
     /// <summary>More enemies down first, then nearer the nearest one standing, then sooner.</summary>
@@ -319,6 +319,10 @@ public sealed class BeamSearch
         var switches = map.Node.GetComponentsInChildren<Vortana.View.GateSwitchView>();
         int bits = 0;
         for (int i = 0; i < switches.Length && i < 31; i++) if (!switches[i].IsOn) bits |= 1 << i;
+        // a web on a rock breaks it without moving the hero, as a switch does: the broken rocks count too
+        var rocks = map.Node.GetComponentsInChildren<Vortana.View.CrackingRockController>();
+        for (int i = 0; i < rocks.Length && switches.Length + i < 31; i++)
+            if (rocks[i].stage != Vortana.View.CrackingRockController.Stage.Intact) bits |= 1 << (switches.Length + i);
         return bits;
     }
 
