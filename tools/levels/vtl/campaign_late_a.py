@@ -31,11 +31,13 @@ def _thrower(room, template, x, top, facing=1):
 
 def _gate(room, name, x, switch_at, top):
     """A gate in a divider wall at x that runs from the gate's lintel up to `top`; its switch at switch_at.
-    The divider is split in two so each face lands, and the lintel's underside is a ceiling."""
+    The divider is split in two so each face lands, and the lintel's underside is a ceiling; with `top` at the
+    lintel's top there is no divider, only the lintel under a roof."""
     lintel = T.GATE_HEIGHT
     room.add("celing", name + "Lintel", x - 0.3, x + 0.3, lintel, lintel + 0.4)
-    room.add("wall_right", name + "DividerL", x - 0.3, x, lintel + 0.4, top)
-    room.add("wall_left", name + "DividerR", x, x + 0.3, lintel + 0.4, top)
+    if top > lintel + 0.4:
+        room.add("wall_right", name + "DividerL", x - 0.3, x, lintel + 0.4, top)
+        room.add("wall_left", name + "DividerR", x, x + 0.3, lintel + 0.4, top)
     for n in T.gate(name, x, 0.0, switch_at):
         room.place("Gates", n)
     return room
@@ -87,37 +89,39 @@ def rooms(Room):
     out.append(l28)
 
     # 29: an enemy waits behind a log pile in a low passage, and spikes cover the floor in front of it, so the
-    # way in is a flight from the left wall down through the pile. On the roof a thrower sheltered in its crate
-    # throws axes from behind a bolt: its first blow only bursts the crate.
-    l29 = Room("Levels/Level 29", bg=3, hero_x=-3.0, note="logs in a low passage behind spikes; a sheltered thrower on the roof behind a bolt")
+    # way in is a flight from the left wall down through the pile. On a shelf over the start a thrower
+    # sheltered in its crate throws axes at a hero who waits: its first blow only bursts the crate.
+    l29 = Room("Levels/Level 29", bg=3, hero_x=-3.0, note="logs in a low passage behind spikes; a sheltered thrower on a shelf over the start")
     l29.floor().left_wall().right_wall().ceiling(bottom=11.0)
     l29.platform("Roof", 0.4, IN, 4.2)
     l29.place("Props", place_wood_log("WoodLog_1", 1.2, 0.0))
     l29.enemy(3.0, 0.0)
     for n in T.spikes("Spikes", -1.8, -0.2, 0.0):
         l29.place("Traps", n)
-    _thrower(l29, V.AXE_CRATE, 2.9, 4.2, facing=-1)
-    l29.place("Traps", T.lightning("Lightning_1", 1.4, 5.4, length=1.8))
+    l29.platform("Shelf", -IN, -1.8, 6.2)
+    _thrower(l29, V.AXE_CRATE, -2.9, 6.2, facing=1)
     l29.moves = ["flight from the left wall into the passage (through the log pile)", "bounce off the crate",
-                 "flight to the roof", "flights to both walls", "flight to the ceiling"]
-    l29.fight = "logs, spikes, a bolt and a sheltered thrower: the floor before the passage kills, the pile stands in the way in, the bolt guards the roof and the thrower's crate takes the first blow"
+                 "flight to the shelf", "flights to both walls", "flight to the ceiling"]
+    l29.fight = "logs, spikes and a sheltered thrower: the floor before the passage kills, the pile stands in the way in, and the thrower's crate takes the first blow"
     out.append(l29)
 
-    # 31: the last of these rooms asks for everything: the gate's switch sits behind a bolt, a rock seals the
-    # guard's corner past the gate, and a bomb thrower on the high ledge stands under a hanging weight.
+    # 31: the last of these rooms asks for everything: a bomb thrower on a high shelf under a hanging weight
+    # lobs bombs at a hero who waits; the gate's switch sits high on the right wall past a bolt; behind the
+    # gate a rock seals the guard's corner under a low roof.
     l31 = Room("Levels/Level 31", bg=6, hero_x=-3.0, anchors=(0.8, 6.0, 9.0),
-               note="a gate behind a bolt, a rock past it, a weight over a bomb thrower on a high ledge")
+               note="a bomber under a weight, a switch past a bolt, a gate and a rock before the guard")
     l31.floor().left_wall(top=17.0).right_wall(top=17.0).ceiling(bottom=15.0)
-    _gate(l31, "Gate_1", 0.4, (-0.25, 5.2), 8.0)
-    l31.add("celing", "Roof", 0.1, IN, 8.0, 8.8)
-    l31.place("Traps", T.lightning("Lightning_1", -1.8, 4.2, length=2.0, across=True))
+    _gate(l31, "Gate_1", 0.8, (3.45, 7.4), T.GATE_HEIGHT + 0.4)
+    l31.platform("Roof", 0.5, IN, 3.8)
     l31.place("Props", place_rock("CrackingRock_1", 2.0, 0.0))
     l31.enemy(3.1, 0.0, armed=True)
-    l31.platform("Ledge", 1.0, IN, 10.6)
-    _thrower(l31, V.BOMB_THROWER, 2.9, 10.6, facing=-1)
-    l31.place("Props", place_weight("Weight_1", 2.9, 15.0, 13.2))
-    l31.moves = ["web on the switch (past the bolt)", "a web pull on the rock", "slide through the passage",
-                 "flight to the ledge", "flight through the rope", "flights to both walls", "flight to the ceiling"]
-    l31.fight = "everything: a bolt before the switch, a gate, a rock before the guard, and a bomber on the ledge under a weight"
+    l31.place("Traps", T.lightning("Lightning_1", 1.2, 6.0, length=3.0))
+    l31.platform("Shelf", -IN, -1.6, 9.0)
+    _thrower(l31, V.BOMB_THROWER, -2.8, 9.0, facing=1)
+    l31.place("Props", place_weight("Weight_1", -2.8, 15.0, 11.4))
+    l31.moves = ["flight through the rope (the weight falls on the bomber)", "web on the switch (past the bolt)",
+                 "slide through the passage", "a web pull on the rock", "flight to the shelf", "flight to the roof",
+                 "flights to both walls", "flight to the ceiling"]
+    l31.fight = "everything: a bomber under a weight, a switch past a bolt, a gate, and a rock before the guard under a low roof"
     out.append(l31)
     return out
