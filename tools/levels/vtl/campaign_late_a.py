@@ -111,11 +111,12 @@ def rooms(Room):
     l31 = Room("Levels/Level 31", bg=6, hero_x=-3.0, anchors=(0.8, 6.0, 9.0),
                note="a bomber under a weight, a switch past a bolt, a gate and a rock before the guard")
     l31.floor().left_wall(top=17.0).right_wall(top=17.0).ceiling(bottom=15.0)
-    _gate(l31, "Gate_1", 0.8, (3.45, 7.4), T.GATE_HEIGHT + 0.4)
-    l31.platform("Roof", 0.5, IN, 3.8)
+    _gate(l31, "Gate_1", 0.8, (3.45, 8.4), 5.0)
+    l31.platform("Roof", 0.5, IN, 5.8)
+    l31.add("celing", "Pillar", 1.4, 2.6, 3.0, 5.0)   # down from the roof onto the rock, so nothing passes over it
     l31.place("Props", place_rock("CrackingRock_1", 2.0, 0.0))
     l31.enemy(3.1, 0.0, armed=True)
-    l31.place("Traps", T.lightning("Lightning_1", 1.2, 6.0, length=3.0))
+    l31.place("Traps", T.lightning("Lightning_1", 1.2, 7.2, length=2.2))
     l31.platform("Shelf", -IN, -1.6, 9.0)
     _thrower(l31, V.BOMB_THROWER, -2.8, 9.0, facing=1)
     l31.place("Props", place_weight("Weight_1", -2.8, 15.0, 11.4))
