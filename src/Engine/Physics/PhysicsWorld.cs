@@ -62,10 +62,34 @@ public sealed partial class PhysicsWorld : IDisposable
         w.Gravity = JVector.Zero;              // applied per body, in the step it belongs to
         w.AllowDeactivation = true;            // only bodies put to sleep by gameplay sleep: all have no deactivation time
         w.BroadPhaseFilter = new PairFilter(this);
+        SeedBroadPhase(w);
         _world = w;
         WarmDeepContacts();
         return w;
     }
+
+    /// <summary>
+    /// Jitter's broad-phase tree draws random numbers when it inserts or removes a proxy (a body woken, a collider
+    /// switched on, a pooled weapon taken out) and when it re-balances itself, from a generator seeded from the
+    /// clock. The tree's shape then differs from run to run, so does the order in which contact pairs reach the
+    /// solver, and with it the last bits of every resolved velocity: a replayed timeline stopped winning. The tree
+    /// gets a generator with a fixed seed instead, so a run repeats exactly.
+    /// </summary>
+    static void SeedBroadPhase(JWorld w)
+    {
+#pragma warning disable RS0030 // Jitter takes a System.Random; this one has a fixed seed
+        var field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field == null || field.FieldType != typeof(System.Random))
+        {
+            // a Jitter without that field: keep the tree as it is and say so, the game still runs
+            Log.Warn("physics: Jitter's broad phase has no random generator to seed; runs with many bodies may not repeat exactly");
+            return;
+        }
+        field.SetValue(w.DynamicTree, new System.Random(BroadPhaseSeed));
+#pragma warning restore RS0030
+    }
+
+    const int BroadPhaseSeed = 0x5EED;
 
     [ThreadStatic] static bool _deepContactsWarm;
 
