@@ -164,8 +164,11 @@ def rooms():
     l10.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
     l10.spawn("Boss", 1.8, 0.0)
+    # Until its boss comes, the arena is a fight of its own, so a campaign that reaches it can go on: a guard on
+    # each platform and one on the floor where the boss will stand.
+    l10.enemy(-2.6, 6.0, armed=True, facing=1).enemy(2.6, 6.0, armed=True).enemy(1.8, 0.0)
     l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
-    l10.fight = "not a fight yet: the boss comes with the bosses"
+    l10.fight = "the arena's stand-in fight until its boss comes: three guards, two of them armed on the platforms"
     out.append(l10)
 
     pvp = Room("Levels/Level Pvp", bg=6, hero_x=0.0, pvp=True, note="duel arena: symmetric, the two bots on the walls")
