@@ -22,7 +22,8 @@ public class LevelChoiceTests
     public void Campaign_templates_follow_the_stored_play_level(string what, bool showBoss, int campaign, int play, int last,
                                                                 int room1, int room2, int room3, string expected)
     {
-        using var g = new GameFixture();
+        // the rule itself, over a campaign with every template (the shipped one has gaps that are re-picked)
+        using var g = new GameFixture(1, null, FullCampaign.Root);
         Prefs.SetInt("show_boss", showBoss ? 1 : 0);
         Data.SetLevel(campaign); Data.SetPlayLevel(play); Data.SetLastLevel(last);
         Prefs.SetInt("TUT_ROOM_1", room1); Prefs.SetInt("TUT_ROOM_2", room2); Prefs.SetInt("TUT_ROOM_3", room3);
@@ -228,20 +229,42 @@ public class LevelLoadingTests
     public void A_missing_template_leaves_the_scene_without_a_level_and_the_game_goes_on()
     {
         using var g = new GameFixture();
-        Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
-        Data.SetLevel(41); Data.SetPlayLevel(41);           // the campaign ends at 39: no template for 41
+        UIManager.MainMode = false;
+        Data.SetLevelPlayXmas(19);                        // an event level with no template shipped
         var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
         g.Host.Run(3);
-        Assert.Equal("Levels/Level 41", LoadLevel.LastPath);
+        Assert.Equal("LevelsXmas/Level 19", LoadLevel.LastPath);
         Assert.False(LoadLevel.LastFound);
         Assert.Null(loader.levelObject);
-        Assert.Single(g.LogLines, l => l.Contains("'Levels/Level 41'"));
+        Assert.Single(g.LogLines, l => l.Contains("'LevelsXmas/Level 19'"));
 
+        UIManager.MainMode = true;
         Data.SetPlayLevel(1);
         var second = g.Host.Spawn<LoadLevel>("LoadLevel2");
         g.Host.Run(2);
         Assert.True(LoadLevel.LastFound);
         Assert.NotNull(second.levelObject);
         Assert.NotNull(second.levelObject!.GetComponentInChildren<MapView>());
+    }
+
+    // The campaign reaches levels whose templates are not shipped yet (41 on, the boss levels 20 and 30): the game
+    // plays a template that exists instead of an empty room the player could never win.
+    [Theory]
+    [InlineData(41, 41, false)]
+    [InlineData(20, 20, true)]
+    [InlineData(30, 30, true)]
+    public void A_campaign_level_without_its_template_plays_one_that_exists(int campaign, int play, bool boss)
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
+        Data.SetLevel(campaign); Data.SetPlayLevel(play);
+        var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
+        g.Host.Run(3);
+        Assert.True(LoadLevel.LastFound, LoadLevel.LastPath);
+        Assert.NotNull(loader.levelObject);
+        int picked = int.Parse(LoadLevel.LastPath!["Levels/Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(picked, Data.GetPlayLevel());
+        if (boss) Assert.Equal(0, picked % 10);        // a boss level picks a boss arena
+        else Assert.NotEqual(0, picked % 10);
     }
 }

@@ -58,7 +58,9 @@ public sealed class LoadLevel : Component
         if (!showBoss && level >= 10) level = ShiftPastBossLevels(level);
         int c = CampaignBound(showBoss);
         int campaign = Data.GetLevel();
-        bool invalid = (campaign % 10 != 0 && level % 10 == 0) || level < 1 || level > c;
+        // a level whose template is not shipped is picked again among those that are, as a level past the end is:
+        // an empty room would leave the campaign with no way on
+        bool invalid = (campaign % 10 != 0 && level % 10 == 0) || level < 1 || level > c || !TemplateExists(level);
         if (invalid)
         {
             int r = PickRandom(showBoss, c, bossLevel: showBoss && campaign % 10 == 0);

@@ -184,10 +184,16 @@ public class CampaignPlayTests
                 if (stop.Room) Assert.Equal(1, Prefs.GetInt("TUT_ROOM_" + stop.Level[^1]));
             }
 
-            // the last reward leads on to the next template by the same rule, whether or not it exists yet
+            // the last reward leads on to the next template by the same rule; while that one is not shipped, the
+            // game plays one that is (never a boss arena with boss levels off), so the campaign goes on
             Assert.True(play.RunUntil(p => UIManager.InstanceOrNull is { } ui && ui != scene, 600), "no scene after " + road[^1].Level);
             play.RunTo(play.Frame + 2);
-            Assert.Equal(beyond.Path, LoadLevel.LastPath);
+            Assert.True(LoadLevel.LastFound, LoadLevel.LastPath);
+            if (LoadLevel.LastPath != beyond.Path)
+            {
+                Assert.False(File.Exists(Path.Combine(Assets, beyond.Path + ".prefab.json")), beyond.Path + " exists but was not played");
+                Assert.NotEqual(0, Data.GetPlayLevel() % 10);
+            }
             Assert.Equal(beyond.Campaign, Data.GetLevel());
         }
         finally { GameEvents.Close(); }
