@@ -13,20 +13,6 @@ from .props import place_box, place_rock, place_weight, place_wood_log, PILE_TOP
 IN = 3.8
 
 
-def _divider(room, x, top, name="Divider"):
-    """A wall at x (0.6 thick) from a gate's lintel up to `top`, the gate's passage under it; both faces land
-    and the lintel's underside hangs."""
-    lintel = T.GATE_HEIGHT
-    room.add("celing", name + "Lintel", x - 0.3, x + 0.3, lintel, lintel + 0.4)
-    room.add("wall_right", name + "L", x - 0.3, x, lintel + 0.4, top)
-    room.add("wall_left", name + "R", x, x + 0.3, lintel + 0.4, top)
-
-
-def _gate(room, name, x, switch_at):
-    for n in T.gate(name, x, 0.0, switch_at):
-        room.place("Gates", n)
-
-
 def _next(room):
     return sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
 
@@ -67,8 +53,8 @@ def rooms(Room):
     # through the pile, then two blows on the sheltered thrower while its axes fly.
     l33 = Room("Levels/Level 33", bg=4, hero_x=-3.0, note="a gate, a log pile with a crate on it, a sheltered axe thrower")
     l33.floor().left_wall().right_wall().ceiling(bottom=10.0)
-    _divider(l33, -0.4, 10.0)
-    _gate(l33, "Gate_1", -0.4, (-0.85, 5.2))
+    T.divider(l33, -0.4, 10.0)
+    T.place_gate(l33, "Gate_1", -0.4, (-0.85, 5.2))
     l33.place("Props", place_wood_log("WoodLog_1", 1.0, 0.0, on_top=["Props/Box_1"]))
     l33.place("Props", place_box("Box_1", 1.0, PILE_TOP + 0.02, resting=False))
     _thrower(l33, V.AXE_CRATE, 2.9, 0.0)
@@ -105,8 +91,8 @@ def rooms(Room):
     l35 = Room("Levels/Level 35", bg=6, hero_x=3.0, anchors=(0.8, 6.0, 8.0),
                note="everything: gate and switch behind a bolt, a shield, a crate, a weight, a bomber")
     l35.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
-    _divider(l35, 0.8, 6.5)
-    _gate(l35, "Gate_1", 0.8, (1.25, 4.6))
+    T.divider(l35, 0.8, 6.5)
+    T.place_gate(l35, "Gate_1", 0.8, (1.25, 4.6))
     l35.place("Traps", T.lightning("Lightning_1", 2.5, 3.6, length=2.0, across=True))
     _shield(l35, -1.6, 0.0, -3.0, 0.0)
     l35.place("Props", place_box("Box_1", 2.0, 0.0))

@@ -25,20 +25,6 @@ def _thrower(room, template, x, top, facing=-1):
     return room.place("Enemies", V.thrower_instance(template, x, top, facing=facing, name=name))
 
 
-def _divider(room, x, top, name="Divider"):
-    """A wall at x (0.6 thick) from a gate's lintel up to `top`, split in two so each face lands; the lintel's
-    underside is a ceiling and the door hides inside it when open."""
-    lintel = T.GATE_HEIGHT
-    room.add("celing", name + "Lintel", x - 0.3, x + 0.3, lintel, lintel + 0.4)
-    room.add("wall_right", name + "L", x - 0.3, x, lintel + 0.4, top)
-    room.add("wall_left", name + "R", x, x + 0.3, lintel + 0.4, top)
-
-
-def _gate(room, name, x, switch_at):
-    for n in T.gate(name, x, 0.0, switch_at):
-        room.place("Gates", n)
-
-
 def rooms(Room):
     out = []
 
@@ -76,8 +62,8 @@ def rooms(Room):
     # Past the gate a log pile bars the floor before a sword, and a weight hangs over the enemy on the shelf.
     l38 = Room("Levels/Level 38", bg=5, hero_x=-3.0, note="a gate past a bolt, a log pile and a sword behind it, a weight over a shelf")
     l38.floor().left_wall().right_wall().ceiling(bottom=11.0)
-    _divider(l38, 0.2, 11.0)
-    _gate(l38, "Gate_1", 0.2, (-0.45, 7.5))
+    T.divider(l38, 0.2, 11.0)
+    T.place_gate(l38, "Gate_1", 0.2, (-0.45, 7.5))
     l38.place("Traps", T.lightning("Lightning_1", -2.0, 4.6, length=3.2, across=True))
     l38.place("Props", place_wood_log("WoodLog_1", 1.4, 0.0))
     l38.enemy(2.6, 0.0, armed=True)
@@ -94,8 +80,8 @@ def rooms(Room):
     l39 = Room("Levels/Level 39", bg=6, hero_x=-3.0, anchors=(0.8, 6.0, 10.0),
                note="a gate, a weight, a crate, spikes, a bomber and a sheltered thrower")
     l39.floor().left_wall(top=16.0).right_wall(top=16.0).ceiling(bottom=14.0)
-    _divider(l39, 0.8, 14.0)
-    _gate(l39, "Gate_1", 0.8, (0.15, 7.0))
+    T.divider(l39, 0.8, 14.0)
+    T.place_gate(l39, "Gate_1", 0.8, (0.15, 7.0))
     _thrower(l39, V.AXE_CRATE, 3.0, 0.0)
     l39.platform("Shelf", -IN, -1.4, 5.0)
     l39.enemy(-2.8, 5.0, armed=True, facing=1)

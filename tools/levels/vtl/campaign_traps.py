@@ -10,19 +10,6 @@ from . import traps as T
 IN = 3.8
 
 
-def _divider(room, x, top, name="Divider"):
-    """A wall at x (0.6 thick) from the gate's lintel up to `top`, with the gate's passage under it."""
-    lintel = T.GATE_HEIGHT
-    room.add("celing", name + "Lintel", x - 0.3, x + 0.3, lintel, lintel + 0.4)
-    room.add("wall_right", name + "L", x - 0.3, x, lintel + 0.4, top)
-    room.add("wall_left", name + "R", x, x + 0.3, lintel + 0.4, top)
-
-
-def _gate(room, name, x, switch_at):
-    for n in T.gate(name, x, 0.0, switch_at):
-        room.place("Gates", n)
-
-
 def _shell(room, ceiling=10.0):
     room.floor().left_wall().right_wall().ceiling(bottom=ceiling)
 
@@ -50,8 +37,8 @@ def rooms(Room):
 
     l22 = Room("Levels/Level 22", bg=2, hero_x=-3.0, note="a gate shuts the passage to the enemy; its switch is on the divider")
     _shell(l22)
-    _divider(l22, 0.6, 10.0)
-    _gate(l22, "Gate_1", 0.6, (-0.05, 5.0))
+    T.divider(l22, 0.6, 10.0)
+    T.place_gate(l22, "Gate_1", 0.6, (-0.05, 5.0))
     l22.enemy(2.6, 0.0)
     l22.moves = ["web on the switch (the gate opens)", "slide or flight through the passage"]
     l22.fight = "a gate opened by its switch: nothing reaches the enemy until the web has worked the switch"
@@ -70,8 +57,8 @@ def rooms(Room):
 
     l24 = Room("Levels/Level 24", bg=1, hero_x=-3.0, note="a gate, and a bolt between the hero and the switch")
     _shell(l24)
-    _divider(l24, 0.8, 10.0)
-    _gate(l24, "Gate_1", 0.8, (0.15, 6.5))
+    T.divider(l24, 0.8, 10.0)
+    T.place_gate(l24, "Gate_1", 0.8, (0.15, 6.5))
     l24.place("Traps", T.lightning("Lightning_1", -1.6, 5.0, length=2.4, across=True))
     l24.enemy(2.8, 0.0, armed=True)
     l24.moves = ["web on the switch", "flight through the passage", "flights to the walls"]
@@ -80,8 +67,8 @@ def rooms(Room):
 
     l25 = Room("Levels/Level 25", bg=6, hero_x=-3.0, note="everything: a gate, spikes and a bolt, an enemy on each side")
     _shell(l25, ceiling=11.0)
-    _divider(l25, 1.0, 11.0)
-    _gate(l25, "Gate_1", 1.0, (0.35, 6.0))
+    T.divider(l25, 1.0, 11.0)
+    T.place_gate(l25, "Gate_1", 1.0, (0.35, 6.0))
     l25.platform("Ledge", -IN, -2.0, 6.5)
     l25.enemy(-3.0, 6.5, facing=1).enemy(2.8, 0.0)
     for n in T.spikes("Spikes", -1.6, 0.0, 0.0):

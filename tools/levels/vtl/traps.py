@@ -205,6 +205,21 @@ def gate(name, x, floor_top, switch_at, switch_name=None, group="Gates"):
     return [gate_node, switch_node]
 
 
+def divider(room, x, top, name="Divider"):
+    """A wall at x (0.6 thick) from a gate's lintel up to `top`, the gate's passage under it: split in two so each
+    face lands, the lintel's underside a ceiling; the door hides inside it when open."""
+    lintel = GATE_HEIGHT
+    room.add("celing", name + "Lintel", x - 0.3, x + 0.3, lintel, lintel + 0.4)
+    room.add("wall_right", name + "L", x - 0.3, x, lintel + 0.4, top)
+    room.add("wall_left", name + "R", x, x + 0.3, lintel + 0.4, top)
+
+
+def place_gate(room, name, x, switch_at):
+    """A gate on the room's floor at x with its switch at switch_at, under the room's "Gates"."""
+    for n in gate(name, x, 0.0, switch_at):
+        room.place("Gates", n)
+
+
 # ---------------------------------------------------------------- pickups and their effects
 
 def _cash():
