@@ -100,6 +100,9 @@ public class PlayerAnimationConrtoller : Component
         return a;
     }
 
+    // Knocked back off a shield the hero is in the air: it takes the mid-air poses (the model has no fifth set).
+    static int PoseState(int state) => state == (int)IDLE_STATE.TURN_BACK ? (int)IDLE_STATE.AIR : state;
+
     static string PoseName(string[] table, string prefix, int state) => (uint)state < (uint)table.Length ? table[state] : prefix + state;
 
     public override void Awake()
@@ -262,7 +265,7 @@ public class PlayerAnimationConrtoller : Component
     /// </summary>
     public void PlayAnimIdle(int state, bool letGoOfWeb)
     {
-        var name = PoseName(IdleNames, "idle", state);
+        var name = PoseName(IdleNames, "idle", PoseState(state));
         currentNameAnim = name;
         if (name == lastNameAnim) return;
         ActiveArrow(false);
@@ -275,9 +278,7 @@ public class PlayerAnimationConrtoller : Component
     /// <summary>The aim pose of an idle state, with the arrow at the hand that will shoot.</summary>
     public void PlayAnimSee(int state)
     {
-        // knocked back off a shield the hero is in the air: it aims with the mid-air pose (there is no fifth one)
-        if (state == (int)IDLE_STATE.TURN_BACK) state = (int)IDLE_STATE.AIR;
-        var name = PoseName(SeeNames, "see", state);
+        var name = PoseName(SeeNames, "see", PoseState(state));
         currentNameAnim = name;
         ActiveArrow(false);
         if (name == lastNameAnim) return;
@@ -300,7 +301,7 @@ public class PlayerAnimationConrtoller : Component
     /// <summary>The swing pose of a move, with a web line shown when asked.</summary>
     public void PlayAnimSwing(int state, bool showRope)
     {
-        var name = PoseName(SwingNames, "swing", state);
+        var name = PoseName(SwingNames, "swing", PoseState(state));
         currentNameAnim = name;
         ActiveArrow(false);
         if (name == lastNameAnim) return;

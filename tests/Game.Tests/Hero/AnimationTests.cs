@@ -116,18 +116,22 @@ public class AnimationTests
         Assert.True(Vector3.Distance(want, shown) < 1e-3f, $"pointer shows {shown}, aim {want}");
     }
 
-    // Knocked back off a shield, the hero falls through the air: a press then aims with the mid-air pose,
-    // which the model has, not a fifth pose it has not.
+    // Knocked back off a shield, the hero falls through the air: its idle and aim poses are the mid-air ones,
+    // which the model has, not a fifth set it has not.
     [Fact]
-    public void An_aim_while_knocked_back_takes_the_mid_air_pose()
+    public void Knocked_back_the_hero_takes_the_mid_air_poses()
     {
         using var room = new HeroRoom();
         room.Ground(-10, 10, 0);
         room.SpawnHero(new Vector3(0, 0.8f, HeroRoom.Depth));
-        room.Anim.PlayAnimSee((int)IDLE_STATE.TURN_BACK);
+        room.Anim.PlayAnimIdle((int)IDLE_STATE.TURN_BACK);
         room.Run(0.1f);
+        Assert.Equal("idle4", room.Anim.currentNameAnim);
+        Assert.Equal("Air_Idle", room.Anim.anim!.GetCurrentStateInfo(0).Name);
+        room.Anim.PlayAnimSee((int)IDLE_STATE.TURN_BACK);
+        room.Run(0.5f);
         Assert.Equal("see4", room.Anim.currentNameAnim);
-        Assert.Equal("Aim_Air", room.Anim.anim!.GetCurrentStateInfo(0).Name);
+        Assert.Equal("Aim_Air", room.Anim.anim.GetCurrentStateInfo(0).Name);
     }
 
     [Fact]
