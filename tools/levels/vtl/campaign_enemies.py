@@ -8,17 +8,11 @@ the glass; its back and its head are the ways in. A thrower's axe or bomb can be
 from . import enemy_variants as V
 
 IN = 3.8
-
-
-def _shield(room, x, top, left, right):
-    n = sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
-    return room.place("Enemies", V.shield_instance(x, top, left, right, name=f"EnemyShield_{n}"))
+_shield = V.place_shield
 
 
 def _thrower(room, template, x, top, facing=1):
-    n = sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
-    name = template.split("/")[-1] + f"_{n}"
-    return room.place("Enemies", V.thrower_instance(template, x, top, facing=facing, name=name))
+    return V.place_thrower(room, template, x, top, facing)
 
 
 def rooms(Room):

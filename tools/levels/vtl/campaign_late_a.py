@@ -10,23 +10,11 @@ from . import traps as T
 from .props import place_box, place_rock, place_weight, place_wood_log
 
 IN = 3.8
-
-
-def _variant(room, node):
-    room.place("Enemies", node)
-    return room
-
-
-def _n(room):
-    return sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
-
-
-def _shield(room, x, top, left, right):
-    return _variant(room, V.shield_instance(x, top, left, right, name=f"EnemyShield_{_n(room)}"))
+_shield = V.place_shield
 
 
 def _thrower(room, template, x, top, facing=1):
-    return _variant(room, V.thrower_instance(template, x, top, facing=facing, name=template.split("/")[-1] + f"_{_n(room)}"))
+    return V.place_thrower(room, template, x, top, facing)
 
 
 def _gate(room, name, x, switch_at, top):

@@ -11,19 +11,11 @@ from . import traps as T
 from .props import place_box, place_rock, place_weight, place_wood_log, PILE_TOP
 
 IN = 3.8
-
-
-def _next(room):
-    return sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
-
-
-def _shield(room, x, top, left, right):
-    return room.place("Enemies", V.shield_instance(x, top, left, right, name=f"EnemyShield_{_next(room)}"))
+_shield = V.place_shield
 
 
 def _thrower(room, template, x, top, facing=-1):
-    name = template.split("/")[-1] + f"_{_next(room)}"
-    return room.place("Enemies", V.thrower_instance(template, x, top, facing=facing, name=name))
+    return V.place_thrower(room, template, x, top, facing)
 
 
 def rooms(Room):

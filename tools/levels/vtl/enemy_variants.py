@@ -261,3 +261,19 @@ def outputs():
         BOMB: bomb(),
         EXPLOSION: explosion(),
     }
+
+
+def _enemy_number(room):
+    """The next enemy's number in a room: its common enemies and the variants placed so far, plus one."""
+    return sum(1 for g, _ in room.objects if g == "Enemies") + len(room.enemies) + 1
+
+
+def place_shield(room, x, top, left, right):
+    """A shield enemy under the room's "Enemies", patrolling from `left` to `right`, named by its place."""
+    return room.place("Enemies", shield_instance(x, top, left, right, name=f"EnemyShield_{_enemy_number(room)}"))
+
+
+def place_thrower(room, template, x, top, facing):
+    """A thrower (or a sheltered one) under the room's "Enemies", named after its template and its place."""
+    name = template.split("/")[-1] + f"_{_enemy_number(room)}"
+    return room.place("Enemies", thrower_instance(template, x, top, facing=facing, name=name))
