@@ -7,7 +7,7 @@ profile.
 """
 
 from . import hero as H
-from .common import r
+from .common import make_pose, r
 from .fk import Chain
 
 # joint name -> path below the model root
@@ -21,18 +21,7 @@ HIPS_REST = (0.0, H.HIP_Y, 0.0)
 
 def pose(base=None, **joints):
     """A pose: joint -> (x, y, z) rotation, plus 'HipsPos'. Unlisted joints come from base, else rest."""
-    p = {j: (0.0, 0.0, 0.0) for j in JOINTS}
-    p["HipsPos"] = HIPS_REST
-    if base:
-        p.update(base)
-    for k, v in joints.items():
-        if k == "HipsY":
-            p["HipsPos"] = (p["HipsPos"][0], v, p["HipsPos"][2])
-        elif k == "HipsZ":
-            p["HipsPos"] = (p["HipsPos"][0], p["HipsPos"][1], v)
-        else:
-            p[k] = tuple(float(x) for x in v)
-    return p
+    return make_pose(JOINTS, HIPS_REST, base, joints)
 
 
 def clip(length, keys, loop=False, interpolation=None, events=None):

@@ -93,3 +93,20 @@ def mesh(primitive, *materials, shadows=True):
 def part(name, primitive, material, pos=None, scale=None, rot=None, shadows=True, extra_materials=()):
     """A leaf node that only draws one primitive."""
     return node(name, pos, rot, scale, components=[mesh(primitive, material, *extra_materials, shadows=shadows)])
+
+
+def make_pose(joint_names, hips_rest, base=None, joints=None):
+    """A pose of a rig: joint -> (x, y, z) rotation, plus 'HipsPos'. Unlisted joints come from base, else rest;
+    'HipsY' and 'HipsZ' move the hips alone."""
+    p = {j: (0.0, 0.0, 0.0) for j in joint_names}
+    p["HipsPos"] = hips_rest
+    if base:
+        p.update(base)
+    for k, v in (joints or {}).items():
+        if k == "HipsY":
+            p["HipsPos"] = (p["HipsPos"][0], v, p["HipsPos"][2])
+        elif k == "HipsZ":
+            p["HipsPos"] = (p["HipsPos"][0], p["HipsPos"][1], v)
+        else:
+            p[k] = tuple(float(x) for x in v)
+    return p

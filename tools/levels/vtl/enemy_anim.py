@@ -10,7 +10,7 @@ OnAttack and EndAttack; the shield's about-turn flips the body with OnShiledBack
 """
 
 from . import enemy as E
-from .common import r
+from .common import make_pose, r
 
 JOINTS = {
     "Hips": E.HIPS, "Spine": E.SPINE, "Head": E.HEAD,
@@ -21,16 +21,8 @@ HIPS_REST = (0.0, E.HIP_Y, 0.0)
 
 
 def pose(base=None, **joints):
-    p = {j: (0.0, 0.0, 0.0) for j in JOINTS}
-    p["HipsPos"] = HIPS_REST
-    if base:
-        p.update(base)
-    for k, v in joints.items():
-        if k == "HipsY":
-            p["HipsPos"] = (p["HipsPos"][0], v, p["HipsPos"][2])
-        else:
-            p[k] = tuple(float(x) for x in v)
-    return p
+    """A pose: joint -> (x, y, z) rotation, plus 'HipsPos'. Unlisted joints come from base, else rest."""
+    return make_pose(JOINTS, HIPS_REST, base, joints)
 
 
 def clip(length, keys, loop=False, events=None, interpolation="smooth"):
