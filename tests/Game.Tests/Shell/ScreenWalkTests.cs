@@ -83,9 +83,9 @@ public class ScreenWalkTests
     [Theory]
     [InlineData("settings", "btnCloseSetting")]
     [InlineData("rating", "btnCloseRate")]
-    [InlineData("event popup", "btnClose")]
+    [InlineData("event popup", "btnCloseXmas")]
     [InlineData("notice", "btnCloseNotify")]
-    [InlineData("event levels", "btnBack")]
+    [InlineData("event levels", "btnBackSelect")]
     [InlineData("unlock", "btnClose")]
     public void Panels_the_game_opens_close_by_their_button_and_by_Esc(string panel, string way)
     {
