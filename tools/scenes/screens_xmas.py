@@ -138,11 +138,11 @@ def select_level_screen(c):
 def gift(pos, d=220):
     """A wrapped present: a gold box with a pine-green ribbon and bow."""
     return node("Gift", [rect((0.5, 0.5), pos, (d, d))], [
-        node("Box", [rect((0.5, 0), (0, 0), (d, d * 0.72)), image(GOLD, radius=18, outline=6, outline_color=GOLD_DARK, raycast=False)]),
-        node("Lid", [rect((0.5, 0), (0, d * 0.66), (d * 1.1, d * 0.2)), image(GOLD, radius=12, outline=6, outline_color=GOLD_DARK, raycast=False)]),
-        node("RibbonV", [rect((0.5, 0), (0, 0), (d * 0.2, d * 0.86)), image(PINE_CARD, raycast=False)]),
-        node("BowL", [rect((0.5, 0), (-d * 0.16, d * 0.84), (d * 0.3, d * 0.2)), image(PINE_CARD, radius=d * 0.1, outline=5, outline_color=PINE_DARK, raycast=False)]),
-        node("BowR", [rect((0.5, 0), (d * 0.16, d * 0.84), (d * 0.3, d * 0.2)), image(PINE_CARD, radius=d * 0.1, outline=5, outline_color=PINE_DARK, raycast=False)]),
+        node("Box", [rect((0.5, 0), (0, 0), (d, d * 0.72), pivot=(0.5, 0)), image(GOLD, radius=18, outline=6, outline_color=GOLD_DARK, raycast=False)]),
+        node("Lid", [rect((0.5, 0), (0, d * 0.66), (d * 1.1, d * 0.2), pivot=(0.5, 0)), image(GOLD, radius=12, outline=6, outline_color=GOLD_DARK, raycast=False)]),
+        node("RibbonV", [rect((0.5, 0), (0, 0), (d * 0.2, d * 0.86), pivot=(0.5, 0)), image(PINE_CARD, raycast=False)]),
+        node("BowL", [rect((0.5, 0), (-d * 0.16, d * 0.84), (d * 0.3, d * 0.2), pivot=(0.5, 0)), image(PINE_CARD, radius=d * 0.1, outline=5, outline_color=PINE_DARK, raycast=False)]),
+        node("BowR", [rect((0.5, 0), (d * 0.16, d * 0.84), (d * 0.3, d * 0.2), pivot=(0.5, 0)), image(PINE_CARD, radius=d * 0.1, outline=5, outline_color=PINE_DARK, raycast=False)]),
     ])
 
 
