@@ -62,6 +62,15 @@ public class ScreenWalkTests
                     Assert.True(PauseController.Instance.IsPaused, where);
                     if (byEsc) { Esc(g); Assert.Equal(there, State(g)); continue; }
                     Tap(g, "btnHome");
+                    Assert.Equal(trail.Last(t => t.StartsWith("HOME:")), State(g));
+                    continue;
+                }
+                if (there.StartsWith("HOME:") && there.Contains("btnMainMode"))
+                {
+                    // the event's own home screen (an event level was chosen): the main-mode button leads back to
+                    // the campaign; Esc, as on the campaign's home screen, does nothing
+                    if (byEsc) { Esc(g); Assert.Equal(there, State(g)); continue; }
+                    Tap(g, "btnMainMode");
                     Assert.Equal(trail[0], State(g));
                     continue;
                 }
