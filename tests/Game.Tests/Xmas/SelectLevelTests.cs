@@ -268,4 +268,38 @@ public class SelectLevelTests
         Assert.False(Shown(Home.notifySpecial));
         Assert.DoesNotContain(g.LogLines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
+
+    // A tuning table that lost entries: the levels without one stay locked and say so in the log; the rest of
+    // the screen works.
+    [Fact]
+    public void Levels_missing_from_a_short_unlock_table_stay_locked()
+    {
+        var dir = Directory.CreateTempSubdirectory("vortana-xmas-");
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(GameFixture.RepoRoot, "assets", "Config", "GameConfig.asset.json"));
+            var config = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            config["fields"]!["levelUnlockXmas"] = new System.Text.Json.Nodes.JsonArray(6, 7, 8);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Config"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Config", "GameConfig.asset.json"), config.ToJsonString());
+            using var g = new GameFixture(extraAssetRoots: dir.FullName);
+            Prefs.SetInt("TUT_ROOM_1", 1);
+            Data.SetLevel(60); Data.SetPlayLevel(60);
+            GameScenes.Register(g.Runtime.Scenes);
+            g.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+            g.Host.Run(3);
+            Assert.Equal(3, GameData.LevelUnlockXmas.Count);
+            Open(g);
+            var items = Select.listLevel;
+            Assert.Equal(20, items.Count);
+            Assert.All(items.Take(3), v => Assert.True(v.IsOpen));
+            Assert.All(items.Skip(3), v => Assert.False(v.IsOpen));
+            Assert.All(items.Skip(3), v => Assert.True(Shown(v.closeObj)));
+            Assert.Contains(g.LogLines, l => l.Contains("event level 4 has no unlock level"));
+            Assert.Equal("0/10", Select.lbStar!.Text);
+            Tap(g, "btnBackSelect");
+            Assert.False(Shown(Ui.selectLevelScreen));
+        }
+        finally { dir.Delete(true); }
+    }
 }
