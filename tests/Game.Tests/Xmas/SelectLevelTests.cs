@@ -303,3 +303,40 @@ public class SelectLevelTests
         finally { dir.Delete(true); }
     }
 }
+
+public class SelectSteadyFrameTests
+{
+    // The open select screen costs no managed memory once warm, while its list glides after a flick too.
+    [Fact]
+    public void Open_select_frames_allocate_nothing_once_warm()
+    {
+        using var g = new GameFixture();
+        Prefs.SetInt("TUT_ROOM_1", 1);
+        Data.SetLevel(30); Data.SetPlayLevel(30);
+        Prefs.SetInt("Xmas_Star_2", 3);
+        GameScenes.Register(g.Runtime.Scenes);
+        g.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+        g.Host.Run(3);
+        var ui = UIManager.Instance;
+        ui.ShowSelectLevelXmas();
+        g.Host.RunSeconds(1f);
+        var scroll = ui.selectLevelScreen!.GetComponent<SelectLevelScreen>()!.scroll!;
+        // a warm-up flick, then the measured one
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float y = round == 0 ? 1500 : 700;
+            float dy = round == 0 ? -60 : 60;
+            g.Host.Press(540, y); g.Host.Step();
+            for (int i = 1; i <= 8; i++) { g.Host.Move(540, y + dy * i); g.Host.Step(); }
+            g.Host.Release(540, y + dy * 8); g.Host.Step();
+            bool glided = scroll.Velocity != 0;
+            g.Host.Run(600);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(glided, "the flick started no glide");
+            Assert.Equal(0, scroll.Velocity);
+            if (round == 1) Assert.True(bytes == 0, $"{bytes} bytes over 610 frames");
+        }
+        Assert.True(ui.selectLevelScreen!.ActiveInHierarchy);
+    }
+}
