@@ -34,7 +34,7 @@ def rooms(Room):
     l61.floor().left_wall().right_wall().ceiling(bottom=11.0)
     T.divider(l61, 1.0, 11.0)
     T.place_gate(l61, "Gate_1", 1.0, (0.35, 4.6))
-    l61.place("Props", place_rock("CrackingRock_1", -0.1, 0.0))
+    l61.place("Props", place_rock("CrackingRock_1", 0.1, 0.0))   # flush with the divider: no way past it
     l61.enemy(2.2, 0.0, armed=True).enemy(3.2, 0.0)
     _thrower(l61, V.AXE_THROWER, -1.5, 0.0)
     l61.platform("Shelf", -IN, -2.4, 7.6)
@@ -74,17 +74,17 @@ def rooms(Room):
                  "bolt, or dive through the slot when the bolt is dark; an axe thrower, a bomber and a lookout round the room")
     out.append(l62)
 
-    # 63: a corridor under a spiked roof, shut at its mouth by a gate; the switch is high on the left wall over the
-    # roof, past a bolt, so it has to be worked from the far side without landing on the spikes. Inside, a sword,
-    # a guard and a thrower in its crate; on this side a shield walks the floor and a bomber holds the perch.
-    l63 = Room("Levels/Level 63", bg=6, hero_x=3.0, note="a gated corridor under a spiked roof, the switch past a bolt, a shield on this side")
+    # 63: a corridor under a thick, spiked roof, shut at its mouth by a gate; the switch is on the roof's end over the
+    # gate, and a bolt crosses every line to it but the one from right under it, where the shield walks. Inside, a
+    # sword, a guard and a thrower in its crate; a bomber holds the perch over the start.
+    l63 = Room("Levels/Level 63", bg=6, hero_x=3.0, note="a gated corridor under a spiked roof, its switch over the gate past a bolt, a shield on this side")
     l63.floor().left_wall().right_wall().ceiling(bottom=11.0)
     l63.platform("Roof", -IN, 0.4, 5.6, thickness=2.6)   # thick enough to take the door as it rises
     _spikes(l63, -IN, 0.4, top=5.6)
     l63.add("celing", "GateLintel", -0.2, 0.4, T.GATE_HEIGHT, 3.0)
-    for n in T.gate("Gate_1", 0.1, 0.0, (-3.45, 8.2)):
+    for n in T.gate("Gate_1", 0.1, 0.0, (0.75, 4.2)):
         l63.place("Gates", n)
-    l63.place("Traps", T.lightning("Lightning_1", -2.0, 8.0, length=1.8))
+    l63.place("Traps", T.lightning("Lightning_1", 1.6, 3.9, length=2.2))
     l63.enemy(-1.0, 0.0, armed=True, facing=1).enemy(-2.2, 0.0, facing=1)
     _thrower(l63, V.AXE_CRATE, -3.2, 0.0, facing=1)
     _shield(l63, 1.6, 0.0, 1.0, 2.2)
@@ -93,8 +93,8 @@ def rooms(Room):
     l63.moves = ["web on the switch past the bolt", "slide through the passage", "bounce off the glass",
                  "flight down onto the shield", "bounce off the crate", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
-    l63.fight = ("a corridor under a spiked roof, shut by a gate whose switch is over the roof past a bolt: a sword, a guard "
-                 "and a thrower in its crate inside; a shield walks this side's floor and a bomber holds the perch")
+    l63.fight = ("a corridor under a spiked roof, shut by a gate whose switch is over it past a bolt: a sword, a guard and a "
+                 "thrower in its crate inside; a shield walks the floor before the gate and a bomber holds the perch")
     out.append(l63)
     # 64: a gate shuts the chamber under a mezzanine; its switch is on the short divider between them, and one bolt
     # stands across both the line to the switch and the floor to the gate, so it is timed twice. A thrower in its
@@ -227,9 +227,9 @@ def rooms(Room):
     l69.place("Props", place_weight("Weight_1", -2.9, 14.0, 8.8))
     l69.platform("Ledge", 1.4, IN, 6.5)
     _shield(l69, 2.6, 6.5, 1.8, 3.4)
-    l69.platform("Perch", -0.5, 1.2, 10.0)
-    _thrower(l69, V.BOMB_THROWER, 0.8, 10.0)
-    l69.enemy(0.0, 10.0)
+    l69.platform("Perch", -0.5, 1.2, 8.8)
+    _thrower(l69, V.BOMB_THROWER, 0.8, 8.8)
+    l69.enemy(0.0, 8.8)
     l69.moves = ["flight over the spikes to the gate", "web on the switch past the bolt", "slide through the passage",
                  "flight through the rope (the weight bursts the crate)", "bounce off the crate", "bounce off the glass",
                  "flight down onto the shield", "flight to the ledge", "flight to the perch", "flights to both walls",
