@@ -155,13 +155,16 @@ public sealed class FindPvpScreen : Component
     }
 
     /// <summary>
-    /// The back button: the iris closes and the campaign comes back. The first leave shows no full-screen ad;
-    /// later ones may.
+    /// The back button (during the search too): the iris closes and the campaign comes back. The first leave
+    /// shows no full-screen ad; later ones may.
     /// </summary>
     public void ClickBack()
     {
-        if (_leaving || _searching) return;
+        if (_leaving) return;
         _leaving = true;
+        // leaving in the middle of the search: the match must not start behind the iris
+        StopAllSequences();
+        isCountTime = false;
         CoreSound.SoundManager.InstanceOrNull?.PlaySoundByName("UI");
         var ui = UIManager.InstanceOrNull;
         if (ui?.transitionScreen != null) ui.ShowTransitionScreen(false, LeaveToHome);
