@@ -9,7 +9,7 @@ VS = "#FF5A4E"
 
 def _card(name, title, picture, y, x=0, active=True):
     """A player card: a rounded frame, the avatar picture and a name under it."""
-    return node(name, [rect((0.5, 1), (x, y), (300, 380)), image(CARD, radius=40, outline=6, outline_color=INK, raycast=False)], [
+    return node(name, [rect((0.5, 1), (x, y), (300, 380), pivot=(0.5, 1)), image(CARD, radius=40, outline=6, outline_color=INK, raycast=False)], [
         node(picture, [rect((0.5, 1), (0, -30), (240, 240), pivot=(0.5, 1)),
                        image("#FFFFFF", radius=24, raycast=False, PreserveAspect=True)]),
         text_node("Name", title, (0.5, 0), (0, 50), (280, 70), size=48, bold=True, outline=4),
@@ -34,7 +34,7 @@ def find_pvp_screen(c):
             text_node("Text", "AD", (0.5, 0.5), (0, 1), (110, 70), size=42, bold=True, color=INK)], active=False))
     screen_node = screen("findPvpScreen", [
         text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5),
-        _card("Player", "你", "Ava", -620),
+        _card("Player", "你", "Ava", -430),
         text_node("Vs", "VS", (0.5, 1), (0, -920), (300, 140), size=120, bold=True, color=VS, outline=8),
         _slot("bot1", -200),
         _slot("bot2", 200),

@@ -42,7 +42,8 @@ public static class PvpTries
     {
         var last = LastRefill();
         if (last.Day == now.Day && last.Month == now.Month && last.Year == now.Year) return false;
-        Prefs.SetString(KeyTime, now.Ticks.ToString(CultureInfo.InvariantCulture));
+        // The day is what counts: its first moment is stored, so two runs on one day store the same value.
+        Prefs.SetString(KeyTime, now.Date.Ticks.ToString(CultureInfo.InvariantCulture));
         Set(PerDay);
         return true;
     }

@@ -27,7 +27,7 @@ public class TriesTests
         Prefs.SetInt(PvpTries.KeyTries, 1);
         Assert.Equal(refills, PvpTries.RefillIfNewDay(At(now)));
         Assert.Equal(refills ? 3 : 1, PvpTries.Count);
-        Assert.Equal(Ticks(refills ? At(now) : At(last)), Prefs.GetString(PvpTries.KeyTime, ""));
+        Assert.Equal(Ticks(refills ? At(now).Date : At(last)), Prefs.GetString(PvpTries.KeyTime, ""));
     }
 
     // A damaged stored moment is taken as "never refilled": the day's tries come back, nothing throws.
