@@ -14,16 +14,14 @@ public class DuelRunTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    // The player taps the duel button, then find, and stands still: the bots take turns and win.
-    const string StandStill = """
-        20 tap btnPvp
-        150 tap btnFind
-        """;
+    // Timelines beside this file: the duel button, find, and the player's shots of a lost and of a won duel.
+    static string Timeline(string file, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, file));
 
-    List<string> Play(string name, int seed)
+    List<string> Play(string name, int seed, string timeline, int frames)
     {
         var input = Path.Combine(_dir, name + ".txt");
-        File.WriteAllText(input, StandStill);
+        File.WriteAllText(input, timeline);
         var path = typeof(DuelRunTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .First(a => a.Key == "VortanaAppDll").Value!;
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -32,7 +30,7 @@ public class DuelRunTests : IDisposable
                    : self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
         foreach (var a in new[] { path, "--headless", "--scene", "GamePlay", "--data-dir", Path.Combine(_dir, name), "--seed", seed.ToString(),
-                                  "--network", "local", "--now", "2024-01-01T12:00", "--frames", "1700", "--events", "-",
+                                  "--network", "local", "--now", "2024-01-01T12:00", "--frames", frames.ToString(), "--events", "-",
                                   "--pref", "VT_LEVEL=12", "--pref", "VT_PLAY_LEVEL=12", "--pref", "TUT_ROOM_1=1", "--input", input })
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -62,14 +60,9 @@ public class DuelRunTests : IDisposable
     [Fact]
     public void A_duel_entered_from_home_plays_to_its_end_and_the_same_seed_plays_it_again()
     {
-        var first = Play("a", 1);
-        var second = Play("b", 1);
-        // The duel and the screens repeat exactly. Body contacts in a corner may come in another order from one
-        // process to the next (the engine's known exception to exact replays), so single landings of a
-        // knocked-back body are not compared.
-        Assert.Equal(Duel(first), Duel(second));
-        Assert.Equal(first.Where(l => l.Contains("\"event\":\"screen\"", StringComparison.Ordinal)),
-                     second.Where(l => l.Contains("\"event\":\"screen\"", StringComparison.Ordinal)));
+        var first = Play("a", 1, Timeline("DuelLost.txt"), 1200);
+        var second = Play("b", 1, Timeline("DuelLost.txt"), 1200);
+        Assert.Equal(first, second);
 
         var duel = Duel(first);
         var what = duel.Select(d => d.What).ToList();
@@ -80,12 +73,36 @@ public class DuelRunTests : IDisposable
         Assert.Equal(2, duel[search].Tries);                             // the find spent one
         Assert.Equal(new[] { "found", "found", "opening" }, what.Skip(search + 1).Take(3));
         Assert.Contains("attack", what);
-        // a standing player is worn down by the bots: three hits, and the loss
+        // the player is worn down by the bots: three hits, and the loss
         var playerHits = duel.Where(d => d.What == "hit" && d.Bot == 0).Select(d => d.Hp).ToList();
         Assert.Equal(new[] { 2, 1, 0 }, playerHits);
         Assert.Equal("lost", what[^1]);
         Assert.Contains(first, l => l.Contains("\"event\":\"screen\",\"name\":\"LOSE\"", StringComparison.Ordinal));
         // no attack is handed out after the loss
         Assert.DoesNotContain("attack", what.Skip(what.LastIndexOf("hit")));
+    }
+
+    [Fact]
+    public void A_duel_won_by_the_players_shots_pays_its_reward_and_goes_home_the_same_way_twice()
+    {
+        var first = Play("win-a", 1, Timeline("DuelWin.txt"), 2000);
+        var second = Play("win-b", 1, Timeline("DuelWin.txt"), 2000);
+        Assert.Equal(first, second);
+        static IEnumerable<string> Outcome(List<string> l) => l.Where(x => x.Contains("\"event\":\"screen\"", StringComparison.Ordinal)
+                                                                       || x.Contains("\"event\":\"money\"", StringComparison.Ordinal));
+
+        var what = Duel(first).Select(d => d.What).ToList();
+        Assert.Equal(2, what.Count(w => w == "bot_down"));
+        Assert.Equal("won", what[^1]);
+        Assert.DoesNotContain("lost", what);
+        // the player was not worn down to zero on the way
+        Assert.True(Duel(first).Where(d => d.What == "hit" && d.Bot == 0).All(d => d.Hp > 0));
+        var money = first.Single(l => l.Contains("\"event\":\"money\"", StringComparison.Ordinal));
+        Assert.Contains("\"delta\":150", money);
+        Assert.Contains("\"reason\":\"duel\"", money);
+        // the reward leads back to the campaign's home screen, not to the search
+        var screens = Outcome(first).Where(l => l.Contains("screen", StringComparison.Ordinal)).ToList();
+        Assert.Contains("\"name\":\"WIN\"", screens[^2] + screens[^3]);
+        Assert.Contains("\"name\":\"HOME\"", screens[^1]);
     }
 }

@@ -1,5 +1,6 @@
 using Vortana.Controller;
 using Vortana.Engine;
+using Vortana.Engine.Physics;
 
 namespace Vortana.Duel;
 
@@ -28,11 +29,30 @@ public sealed class PvpMachine : Component
     readonly List<BotPvp> _numbered = new();
     readonly List<int> _candidates = new();
 
-    public override void Awake() => Instance = this;
+    // The fighters' bodies pass through one another: the bots' hit zones decide every touch. Solid bodies would
+    // shove a bot clinging to a wall (its gravity off) into the air, where it drifts on.
+    static readonly string[] BodyLayers = { "Player", "PlayerMove", "PlayerBack" };
+    readonly List<(int A, int B)> _madeIgnore = new();
+
+    public override void Awake()
+    {
+        Instance = this;
+        for (int i = 0; i < BodyLayers.Length; i++)
+            for (int j = i; j < BodyLayers.Length; j++)
+            {
+                int a = Layers.NameToLayer(BodyLayers[i]), b = Layers.NameToLayer(BodyLayers[j]);
+                if (a < 0 || b < 0 || Phys.GetIgnoreLayerCollision(a, b)) continue;
+                Phys.IgnoreLayerCollision(a, b);
+                _madeIgnore.Add((a, b));
+            }
+    }
 
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // other rooms (the tutorial's scripted heroes) keep the world as it was
+        for (int i = 0; i < _madeIgnore.Count; i++) Phys.IgnoreLayerCollision(_madeIgnore[i].A, _madeIgnore[i].B, false);
+        _madeIgnore.Clear();
     }
 
     public static void Report(string what, int bot = 0, int hp = 0)

@@ -131,4 +131,30 @@ public class MatchTests
         // with every skin given out the draw still ends, on a real skin
         for (int i = 0; i < 30; i++) Assert.NotEqual(1, machine.CreateBossSkinId(playerSkin));
     }
+
+    // In the arena the fighters' bodies pass through one another (the hit zones decide every touch), so a
+    // flight into a bot on its wall never shoves it off into the air; other rooms keep solid bodies.
+    [Fact]
+    public void Fighters_pass_through_one_another_in_the_arena_only()
+    {
+        int player = Layers.NameToLayer("Player"), move = Layers.NameToLayer("PlayerMove");
+        using var arena = new DuelArena();
+        Assert.True(Phys.GetIgnoreLayerCollision(player, move));
+        Assert.True(Phys.GetIgnoreLayerCollision(player, player));
+        Assert.False(Phys.GetIgnoreLayerCollision(player, Layers.NameToLayer("Ignore Raycast")));   // the hit zones
+        arena.StartMatch();
+        var bot = arena.Bot(2);
+        arena.Machine.listAction.Clear();
+        arena.Host.RunSeconds(3f);
+        arena.Machine.listAction.Clear();
+        var x = bot.Position;
+        arena.Hero.Node.Position = x + new Vector3(-0.3f, 0f, 0f);     // right inside the bot
+        arena.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(x, bot.Position) < 0.05f || bot.IdleState == IDLE_STATE.TURN_BACK,
+                    $"the bot was shoved from {x} to {bot.Position}");
+        UIManager.PvpMode = false;
+        arena.G.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
+        arena.Host.Run(3);
+        Assert.False(Phys.GetIgnoreLayerCollision(player, move));
+    }
 }
