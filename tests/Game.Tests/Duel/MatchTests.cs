@@ -157,4 +157,22 @@ public class MatchTests
         arena.Host.Run(3);
         Assert.False(Phys.GetIgnoreLayerCollision(player, move));
     }
+
+    // The opening: the camera flies to the first bot, then to the second, and back over the room before the start.
+    [Fact]
+    public void The_opening_flies_the_camera_over_both_bots()
+    {
+        using var arena = new DuelArena();
+        var cam = Vortana.Controller.CameraController.Instance.mainCamera!.Node;
+        var home = cam.Position;
+        UIManager.Instance.StartPvp();
+        arena.Host.RunSeconds(0.75f);
+        Assert.True(MathF.Abs(cam.Position.X - arena.Bot(1).Position.X) < 0.3f, $"camera at {cam.Position}, bot 1 at {arena.Bot(1).Position}");
+        Assert.True(cam.Position.Z > home.Z + 5f);
+        arena.Host.RunSeconds(1f);
+        Assert.True(MathF.Abs(cam.Position.X - arena.Bot(2).Position.X) < 0.3f, $"camera at {cam.Position}, bot 2 at {arena.Bot(2).Position}");
+        arena.Host.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(home, cam.Position) < 0.01f);
+        Assert.Single(arena.TimesOf("opening"));
+    }
 }
