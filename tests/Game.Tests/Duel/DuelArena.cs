@@ -12,7 +12,8 @@ public sealed class DuelArena : IDisposable
 {
     public GameFixture G { get; }
     public HeadlessHost Host => G.Host;
-    public readonly List<(DuelReport Report, float At)> Reports = new();
+    // room enough that recording a report never allocates (the steady-frame check measures the game, not this list)
+    public readonly List<(DuelReport Report, float At)> Reports = new(4096);
     readonly Action<DuelReport> _listen;
 
     public DuelArena(int seed = 1, Action? before = null)
