@@ -175,4 +175,37 @@ public class MatchTests
         Assert.True(Vector3.Distance(home, cam.Position) < 0.01f);
         Assert.Single(arena.TimesOf("opening"));
     }
+
+    // A bot wears the bot colour on its chest band; the two-material skin takes it on its second material and
+    // keeps its first.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(BotPvp.TwoMaterialSkin)]
+    public void A_bot_wears_the_bot_colour(int skin)
+    {
+        using var arena = new DuelArena();
+        var machine = arena.Machine;
+        var bot = arena.Bot(1);
+        machine.listBossSkinId.Clear();
+        for (int id = 2; id <= 24; id++) if (id != skin) machine.listBossSkinId.Add(id);
+        bot.ReloadCharacterVer2(1);
+        arena.Host.Run(2);
+        Assert.Equal(skin, bot.GetSkinId());
+        var botColour = arena.G.Runtime.Assets.Load<Vortana.Engine.Rendering.Material>("Material/M_Bot")!.Color;
+        var anim = bot.AnimController!;
+        if (skin == BotPvp.TwoMaterialSkin)
+        {
+            var torso = anim.meshRenderer!;
+            Assert.Equal(2, torso.MaterialCount);
+            Assert.Contains("Suit", torso.GetSharedMaterial(0)!.Name);
+            Assert.True(Near(botColour, torso.GetSharedMaterial(1)!.Color), $"{torso.GetSharedMaterial(1)!.Color}");
+        }
+        else
+        {
+            Assert.True(Near(botColour, anim.GetMesh()!.GetSharedMaterial(0)!.Color));
+            Assert.False(Near(botColour, anim.meshRenderer!.GetSharedMaterial(0)!.Color));
+        }
+    }
+
+    static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 1e-4f;
 }

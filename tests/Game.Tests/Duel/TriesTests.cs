@@ -139,4 +139,30 @@ public class TriesTests
         Assert.Equal(starts, arena.Reports.Any(r => r.Report.What == "search"));
         if (!starts) Assert.Contains(Clickable(g), b => b.Node.Name == "btnFind");
     }
+
+    // The first start of a duel from the home screen and the first leave from the search show no full-screen ad;
+    // every later one asks the ad layer for one.
+    [Fact]
+    public void Only_later_starts_and_leaves_ask_for_a_full_screen_ad()
+    {
+        using var g = GamePlay(12);
+        var events = new System.IO.MemoryStream();
+        Vortana.Engine.Platform.GameEvents.Open(events, ownsStream: false);
+        try
+        {
+            int Asked(string placement) => System.Text.Encoding.UTF8.GetString(events.ToArray()).Split('\n')
+                .Count(l => l.Contains("\"placement\":\"" + placement + "\"", StringComparison.Ordinal) && l.Contains("\"what\":\"requested\"", StringComparison.Ordinal));
+            for (int round = 0; round < 2; round++)
+            {
+                Tap(g, "btnPvp");
+                Assert.Equal(SCREEN_CODE.FIND, UIManager.Instance.CurrentScreen);
+                Assert.Equal(round, Asked("home_to_pvp"));
+                Tap(g, "btnBack");
+                Assert.Equal(SCREEN_CODE.HOME, UIManager.Instance.CurrentScreen);
+                Assert.Equal(round, Asked("pvp_back_home"));
+            }
+            Assert.Equal(3, PvpTries.Count);     // leaving without a find spends nothing
+        }
+        finally { Vortana.Engine.Platform.GameEvents.Close(); }
+    }
 }
