@@ -54,9 +54,16 @@ public class HitTests
         Assert.False(hero.imgHp!.Node.Parent!.ActiveSelf);
         hero.OnHitPvp(bot.Node);                    // a body that has lost takes no more
         Assert.Equal(0, hero.hp);
-        arena.Host.RunSeconds(0.9f);
+        // the suit greys from just above 0.3 to 1 over half a second
+        arena.Host.Step();
+        var grey = hero.playerMar!;
+        Assert.Same(grey, hero.AnimController!.meshRenderer!.GetSharedMaterial(0));
+        Assert.InRange(grey.GetFloat(Vortana.Engine.Rendering.Material.GrayFactorName), 0.3f, 0.36f);
+        arena.Host.RunSeconds(0.55f);
+        Assert.InRange(grey.GetFloat(Vortana.Engine.Rendering.Material.GrayFactorName), 0.97f, 1.05f);
+        arena.Host.RunSeconds(0.3f);
         Assert.NotEqual(SCREEN_CODE.LOSE, UIManager.Instance.CurrentScreen);
-        arena.Host.RunSeconds(0.2f);
+        arena.Host.RunSeconds(0.25f);
         Assert.Equal(SCREEN_CODE.LOSE, UIManager.Instance.CurrentScreen);
     }
 
