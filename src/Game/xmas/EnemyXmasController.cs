@@ -22,9 +22,11 @@ public class EnemyXmasController : EnemyController, IXmasScore
     [NotSerialized] public bool onAttack;
 
     const float AttackAnimSpeed = 10f;
+    const string AttackState = "Attack1";
     const float CountTime = 0.5f;
 
     ScoreCounter? _counter;
+    PropBlows _blows;
 
     public int GetScore() => score;
 
@@ -82,8 +84,9 @@ public class EnemyXmasController : EnemyController, IXmasScore
     {
         if (!isPlayer)
         {
+            string by = nextHitSource ?? HitSource.Unknown;
             nextHitSource = null;
-            if (!isAlive) return;
+            if (!isAlive || !_blows.IsNewBlow(by, Node.Runtime?.Clock.Time ?? 0d)) return;
             ChangeScore(score, XmasScore.Weakened(score));
             return;
         }
@@ -111,7 +114,10 @@ public class EnemyXmasController : EnemyController, IXmasScore
             float s = scaleFactor;
             Node.LocalScale = target.Position.X > Position.X ? new Vector3(s, s, s) : new Vector3(s, s, -s);
         }
-        base.Attack(isTrigger);
+        if (isTrigger || animController == null) { base.Attack(isTrigger); return; }
+        // Straight into the swing from a fresh state machine: played by its state's name, not its trigger's.
+        animController.PlayerAnimAttack(AttackState, false);
+        EmitEnemy("attack");
     }
 
     public override void CheckScore(int playerScore)

@@ -46,6 +46,9 @@ public class PlayerXmasController : PlayerController, IXmasScore
 
     public int GetScore() => score;
 
+    /// <summary>The stars a win now would give: the lives left (a hero that wins has at least one).</summary>
+    public int Stars => Math.Clamp(lives, 1, MaxLives);
+
     /// <summary>Start step: the score shows, and a moment later every enemy colours its label against it.</summary>
     public override void Start()
     {
@@ -243,7 +246,7 @@ public class PlayerXmasController : PlayerController, IXmasScore
     /// <summary>The level is won: the lives left are its stars.</summary>
     public override void ShowWinScreen()
     {
-        int stars = Math.Clamp(lives, 1, MaxLives);
+        int stars = Stars;
         XmasScore.Emit("stars", Node.Name, score, lives, stars);
         UIManager.InstanceOrNull?.ShowWinXmasScreen(stars);
     }

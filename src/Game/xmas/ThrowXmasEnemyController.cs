@@ -19,6 +19,7 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
 
     const float CountTime = 0.5f;
     ScoreCounter? _counter;
+    PropBlows _blows;
 
     public int GetScore() => score;
 
@@ -47,8 +48,9 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
     {
         if (!isPlayer)
         {
+            string by = nextHitSource ?? HitSource.Unknown;
             nextHitSource = null;
-            if (!isAlive) return;
+            if (!isAlive || !_blows.IsNewBlow(by, Node.Runtime?.Clock.Time ?? 0d)) return;
             ChangeScore(score, XmasScore.Weakened(score));
             return;
         }

@@ -60,6 +60,26 @@ public static class XmasScore
 }
 
 /// <summary>
+/// Tells one blow from the next for an enemy that does not die of it. A weight resting on an event enemy, or a
+/// crate pressed against it, touches it on every physics step: that is one blow, not fifty, so a hit of the same
+/// kind within a quarter of a second of the last one is the same blow going on.
+/// </summary>
+internal struct PropBlows
+{
+    const float Gap = 0.25f;
+    string? _last;
+    double _at;
+
+    public bool IsNewBlow(string by, double now)
+    {
+        bool same = by == _last && now - _at < Gap;
+        _last = by;
+        _at = now;
+        return !same;
+    }
+}
+
+/// <summary>
 /// A score label that counts from its old value to its new one over a while, showing whole numbers and ending on
 /// the new value. Made once per owner; the count itself allocates nothing.
 /// </summary>
