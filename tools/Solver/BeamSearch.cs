@@ -58,7 +58,10 @@ public sealed class SearchState
     /// <summary>Which gates of the level are open and which rocks are broken (a bit each): a web on a switch or a rock changes the place without moving the hero.</summary>
     public int Gates { get; init; }
 
-    /// <summary>The event hero's score (0 elsewhere): a candy taken makes the same place a new one, and a higher score is the better state.</summary>
+    /// <summary>
+    /// In an event level, the hero's score less the scores of the enemies still standing (0 elsewhere): a candy
+    /// taken or an enemy weakened by a prop makes the same place a new one, and the higher the better.
+    /// </summary>
     public int Score { get; init; }
 
     /// <summary>More enemies down first, then nearer the nearest one standing, then sooner.</summary>
@@ -309,7 +312,7 @@ public sealed class BeamSearch
                 Steps = steps, RestFrame = play.Frame, Shots = shots, Outcome = RunOutcome.Playing,
                 Killed = play.EnemiesTotal - play.EnemiesAlive, Nearest = play.NearestEnemyDistance,
                 HeroAt = h.Node.Position, HeroIdle = h.IdleState.ToString(), Aims = OpenAims(h.Node.Position), Gates = GateState(),
-                Score = xmasHero?.score ?? 0,
+                Score = xmasHero != null ? xmasHero.score - StandingScores() : 0,
             };
         }
         catch (Exception e)
@@ -318,6 +321,17 @@ public sealed class BeamSearch
             _progress?.Invoke($"a try threw {e.GetType().Name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The scores of the event enemies still standing.</summary>
+    static int StandingScores()
+    {
+        var map = MapView.InstanceOrNull;
+        if (map == null) return 0;
+        int sum = 0;
+        foreach (var e in map.listEnemy)
+            if (e.Exists && e.isAlive && e is IXmasScore s) sum += s.GetScore();
+        return sum;
     }
 
     /// <summary>A bit per gate switch of the level, set while its gate is open.</summary>

@@ -164,6 +164,8 @@ public class PlayerXmasController : PlayerController, IXmasScore
         animController?.ActiveArrow(false);
         Velocity = Vector3.Zero;
         SetTimeScale(1f);
+        // It falls as a knocked-back hero does, pushed down at the start.
+        UseGravity = true;
         rig?.AddForce(new Vector3(0f, -KnockDown, 0f), ForceMode.Force);
         isFail = true;
         checkCollision = true;

@@ -42,11 +42,11 @@ def materials():
 
 # ---------------------------------------------------------------- labels
 
-def score_label(name, height, size=(300, 110), font=92):
+def score_label(name, height, size=(300, 110), font=92, on_top=False):
     """A billboarded score over a character: the canvas sits on its anchor (pivot at the bottom middle)."""
     return node(name, components=[comp("WorldCanvas", {
         "size": list(size), "unitsPerPixel": 0.0075, "offset": [0, height, 0], "pivot": [0.5, 0],
-        "billboard": True, "alwaysOnTop": False})], children=[
+        "billboard": True, "alwaysOnTop": on_top})], children=[
         node("Text", components=[
             comp("UiRect", {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}),
             comp("Label", {"text": "0", "fontSize": font, "bold": True, "outlineWidth": 6, "outlineColor": "#1A1410"}),
@@ -212,7 +212,8 @@ def candy_template():
 
 def fx_hit_xmas():
     """A red "-1" over the hero where a bomb cost a life, with a puff of red sparks; back to its pool after 3 s."""
-    label = score_label("Text", 0.0, size=(260, 110), font=96)
+    # over everything: a hero knocked off a ceiling leaves it behind the ceiling's block otherwise
+    label = score_label("Text", 0.0, size=(300, 130), font=120, on_top=True)
     label["children"][0]["components"][1]["fields"].update({"text": "-1", "color": "#FF4A4A"})
     sparks = node("Sparks", components=[comp("ParticleSystem", {
         "Duration": 0.4, "Loop": False, "PlayOnAwake": True, "RateOverTime": 0,

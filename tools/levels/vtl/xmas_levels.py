@@ -6,7 +6,7 @@ tools/levels/solutions/LevelsXmas/.
 """
 
 from . import xmas as X
-from .props import place_box, place_weight
+from .props import place_weight
 
 IN = 3.8
 BG = 7   # snow night
@@ -109,13 +109,13 @@ def rooms(Room):
     e.sword(2.4, 4.0, 25)
     e.room.fight = "hero 20 against a 25: the web through the rope drops the weight (20), then equal wins"
 
-    # 9: a crate kicked into a guard weakens it to the hero's score.
-    e = level(9, 12, note="a crate on a step; a guard of 15 on the floor beyond")
+    # 9: the weight again, mirrored, and a guard on the floor that only the weakened one's score beats.
+    e = level(9, 16, hero_x=2.6, note="a weight over a guard of 20 on a left platform; a guard of 30 on the floor")
     e.room.floor().left_wall().right_wall().ceiling(bottom=12.0)
-    e.room.floor(-1.2, 0.4, 2.0, name="Step")
-    e.room.place("Props", place_box("Box_1", -0.4, 2.0))
-    e.sword(2.6, 0.0, 15)
-    e.room.fight = "hero 12 against a 15: kick the crate into it (12), then equal wins"
+    e.room.platform("Platform", -IN, -0.6, 4.0)
+    e.room.place("Props", place_weight("Weight_1", -2.4, 12.0, 7.4))
+    e.sword(-2.4, 4.0, 20).sword(0.2, 0.0, 30)
+    e.room.fight = "hero 16: the weight takes the 20 down to 16, equal wins (36), then the 30 on the floor"
 
     # 10: equal, twice.
     e = level(10, 10, note="a thrower of 10 on the platform, a guard of 20 on the floor")
@@ -164,13 +164,13 @@ def rooms(Room):
     e.sword(-0.4, 0.0, 10).axe(2.6, 5.0, 20).sword(-2.8, 8.0, 24, facing=1)
     e.room.fight = "hero 12: the 10 on the floor (22), the thrower of 20 (42), the 24 on the ledge"
 
-    # 16: crates to weaken, then the order.
-    e = level(16, 10, note="two crates on a step, two guards of 12 on the floor")
+    # 16: two weights, two guards, and the order they must fall in.
+    e = level(16, 10, hero_x=0.0, note="weights over guards of 12 and 24 on two platforms")
     e.room.floor().left_wall().right_wall().ceiling(bottom=12.0)
-    e.room.floor(-1.2, 0.4, 2.0, name="Step")
-    e.room.place("Props", place_box("Box_1", -0.8, 2.0)).place("Props", place_box("Box_2", -0.1, 2.0))
-    e.sword(1.8, 0.0, 12).sword(3.0, 0.0, 12)
-    e.room.fight = "hero 10 against two 12s: a crate into the first (9), then both along the floor"
+    e.room.platform("PlatformLeft", -IN, -1.0, 4.0).platform("PlatformRight", 1.0, IN, 7.0)
+    e.room.place("Props", place_weight("Weight_1", -2.4, 12.0, 7.4)).place("Props", place_weight("Weight_2", 2.4, 12.0, 10.0))
+    e.sword(-2.4, 4.0, 12).sword(2.4, 7.0, 24)
+    e.room.fight = "hero 10: a weight on the 12 (9), that guard (19), the other weight on the 24 (19), equal wins"
 
     # 17: a streak along the floor, then up.
     e = level(17, 5, note="two small guards in a row, a guard of 15, a thrower of 28 up high")
