@@ -118,3 +118,26 @@ public class LivesTests
         Assert.False(PlayerController.isGameOver);
     }
 }
+
+public class XmasSteadyFrameTests
+{
+    /// <summary>An event fight waiting for the next shot, with its labels up, costs no managed memory once warm.</summary>
+    [Fact]
+    public void Event_frames_allocate_nothing_once_warm()
+    {
+        using var x = new XmasRoom();
+        Vortana.Engine.Platform.GameEvents.Close();
+        var hero = x.SpawnHero(-0.5f, 10);
+        var sword = x.Sword(1.5f, 20);
+        var thrower = x.Thrower(-6f, 4);
+        sword.SeePlayer(hero.Node);
+        EnemyController.SetHitSource(HitSource.Box);
+        thrower.OnHit(Vector3.UnitX, false);   // a label counting down, warmed once
+        x.Run(8f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        x.R.Host.Run(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(PlayerController.isGameOver);
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+    }
+}

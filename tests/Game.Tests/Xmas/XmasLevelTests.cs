@@ -31,7 +31,7 @@ public class XmasLevelTests
         play.Add(solution.Steps);
 
         // At the start every enemy is an event enemy, and at least one is stronger than the hero.
-        play.RunTo(HeadlessGame.PlayTapFrame + 30);
+        play.RunTo(HeadlessGame.PlayTapFrame + 2);   // in play, before the first shot
         Assert.Null(play.Fault);
         var hero = Assert.IsType<PlayerXmasController>(play.Hero);
         var enemies = MapView.Instance.listEnemy;

@@ -132,12 +132,12 @@ def rooms(Room):
     e.sword(0.8, 0.0, 22)
     e.room.fight = "hero 6: the 5, the candy and the 9 in some order (24), the 22 on the floor last"
 
-    # 12: a bomb thrower up high: standing near it costs lives (and stars).
-    e = level(12, 10, note="a bomb thrower of 30 on a high ledge; guards of 8 and 20")
+    # 12: a bomb thrower: standing near it costs lives (and stars); it is beaten from afar, last.
+    e = level(12, 10, note="a bomb thrower of 30 on a platform; guards of 8 and 18")
     e.room.floor().left_wall().right_wall().ceiling()
-    e.room.platform("High", 1.6, IN, 9.0).platform("Ledge", -IN, -1.4, 5.0)
-    e.bomb(2.8, 9.0, 30).sword(0.6, 0.0, 8).sword(-2.8, 5.0, 20, facing=1)
-    e.room.fight = "hero 10: 8 on the floor (18), 20 on the ledge (38), then the bomber of 30 without lingering near it"
+    e.room.platform("Platform", 1.6, IN, 5.0).platform("Ledge", -IN, -1.6, 8.0)
+    e.sword(-0.6, 0.0, 8).sword(-2.8, 8.0, 18, facing=1).bomb(2.8, 5.0, 30)
+    e.room.fight = "hero 10: 8 on the floor (18), the equal 18 on the high ledge (36), then down through the bomber of 30 without lingering near it"
 
     # 13: a candy and a weight together bring a guard down to the hero's score.
     e = level(13, 15, note="a candy, a weight over a guard of 24, a guard of 30 on the floor")
@@ -164,13 +164,12 @@ def rooms(Room):
     e.sword(-0.4, 0.0, 10).axe(2.6, 5.0, 20).sword(-2.8, 8.0, 24, facing=1)
     e.room.fight = "hero 12: the 10 on the floor (22), the thrower of 20 (42), the 24 on the ledge"
 
-    # 16: two weights, two guards, and the order they must fall in.
-    e = level(16, 10, hero_x=0.0, note="weights over guards of 12 and 24 on two platforms")
-    e.room.floor().left_wall().right_wall().ceiling(bottom=12.0)
-    e.room.platform("PlatformLeft", -IN, -1.0, 4.0).platform("PlatformRight", 1.0, IN, 7.0)
-    e.room.place("Props", place_weight("Weight_1", -2.4, 12.0, 7.4)).place("Props", place_weight("Weight_2", 2.4, 12.0, 10.0))
-    e.sword(-2.4, 4.0, 12).sword(2.4, 7.0, 24)
-    e.room.fight = "hero 10: a weight on the 12 (9), that guard (19), the other weight on the 24 (19), equal wins"
+    # 16: equal, three times over: every enemy is exactly as strong as the hero when its turn comes.
+    e = level(16, 10, note="throwers of 10 and 20 on the side ledges, a guard of 40 on the floor")
+    e.room.floor().left_wall().right_wall().ceiling()
+    e.room.platform("LedgeLeft", -IN, -1.8, 5.5).platform("LedgeRight", 1.8, IN, 8.0)
+    e.axe(-3.0, 5.5, 10, facing=1).axe(3.0, 8.0, 20).sword(1.0, 0.0, 40)
+    e.room.fight = "hero 10: the 10 (20), the 20 (40), the 40: equal wins every time, in that order only"
 
     # 17: a streak along the floor, then up.
     e = level(17, 5, note="two small guards in a row, a guard of 15, a thrower of 28 up high")
