@@ -42,8 +42,9 @@ def materials():
 
 # ---------------------------------------------------------------- labels
 
-def score_label(name, height, size=(300, 110), font=92, on_top=False):
-    """A billboarded score over a character: the canvas sits on its anchor (pivot at the bottom middle)."""
+def score_label(name, height, size=(300, 110), font=92, on_top=True):
+    """A billboarded score over a character: the canvas sits on its anchor (pivot at the bottom middle). Scores
+    are what an event fight is read by, so they show over the room's blocks too."""
     return node(name, components=[comp("WorldCanvas", {
         "size": list(size), "unitsPerPixel": 0.0075, "offset": [0, height, 0], "pivot": [0.5, 0],
         "billboard": True, "alwaysOnTop": on_top})], children=[
