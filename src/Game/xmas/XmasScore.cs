@@ -50,11 +50,12 @@ public static class XmasScore
         return value.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The <c>xmas</c> event: score, candy, life, stars.</summary>
+    /// <summary>The <c>xmas</c> event: score, candy, life, stars. An enemy's score change has no lives to tell (−1: left out).</summary>
     public static void Emit(string what, string name, int score, int lives, int stars = -1)
     {
         if (!GameEvents.IsOpen) return;
-        if (stars < 0) GameEvents.Emit("xmas", ("what", what), ("name", name), ("score", score), ("lives", lives));
+        if (lives < 0) GameEvents.Emit("xmas", ("what", what), ("name", name), ("score", score));
+        else if (stars < 0) GameEvents.Emit("xmas", ("what", what), ("name", name), ("score", score), ("lives", lives));
         else GameEvents.Emit("xmas", ("what", what), ("name", name), ("score", score), ("lives", lives), ("stars", stars));
     }
 }

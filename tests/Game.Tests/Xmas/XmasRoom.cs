@@ -94,7 +94,7 @@ public sealed class XmasRoom : IDisposable
             using var doc = JsonDocument.Parse(line);
             var r = doc.RootElement;
             if (r.GetProperty("event").GetString() != "xmas") continue;
-            list.Add((r.GetProperty("what").GetString()!, r.GetProperty("score").GetInt32(), r.GetProperty("lives").GetInt32(),
+            list.Add((r.GetProperty("what").GetString()!, r.GetProperty("score").GetInt32(), r.TryGetProperty("lives", out var l) ? l.GetInt32() : -1,
                       r.TryGetProperty("stars", out var s) ? s.GetInt32() : -1));
         }
         return list;
