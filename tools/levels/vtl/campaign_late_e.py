@@ -8,7 +8,7 @@ the ledges, spikes and bolts in the way. The locks multiply toward level 59.
 
 from . import enemy_variants as V
 from . import traps as T
-from .props import place_box, place_rock, place_weight, place_wood_log, PILE_TOP
+from .props import place_box, place_rock, place_weight
 
 IN = 3.8
 _shield = V.place_shield
@@ -80,45 +80,48 @@ def rooms(Room):
     out.append(l53)
 
     # 54: two gates in a row. The first switch is on this side, past a bolt on the floor; the second is inside
-    # the narrow chamber between the gates. A bomber watches from over the start.
+    # the narrow chamber between the gates. A bomber and a lookout watch from over the start.
     l54 = Room("Levels/Level 54", bg=5, hero_x=-3.0, note="two gates in a row, a bolt before the first, a bomber over the start")
     l54.floor().left_wall().right_wall().ceiling(bottom=11.0)
     T.divider(l54, -0.8, 11.0, name="DividerA")
     T.divider(l54, 1.6, 11.0, name="DividerB")
     for n in T.gate("GateA", -0.8, 0.0, (-1.45, 6.0)) + T.gate("GateB", 1.6, 0.0, (0.95, 6.0)):
         l54.place("Gates", n)
-    l54.place("Traps", T.lightning("Lightning_1", -2.3, 1.6, length=3.2))
+    l54.place("Traps", T.lightning("Lightning_1", -1.8, 1.6, length=3.2))
     l54.platform("Shelf", -IN, -2.4, 7.5)
     _thrower(l54, V.BOMB_THROWER, -3.1, 7.5, facing=1)
-    l54.enemy(-1.5, 0.0)
+    l54.platform("Perch", -IN, -2.6, 4.2)
+    l54.enemy(-3.2, 4.2, facing=1)
     l54.enemy(0.4, 0.0)
     l54.enemy(3.2, 0.0, armed=True)
     _thrower(l54, V.AXE_THROWER, 2.4, 0.0)
     l54.moves = ["web on the first switch", "slide through the first passage", "web on the second switch (from the chamber)",
-                 "slide through the second passage", "flight to the shelf", "flights to both walls"]
-    l54.fight = "two gates in a row: the first switch past a bolt, the second only from the chamber between them; an axe thrower and a sword past the second, a bomber over the start"
+                 "slide through the second passage", "flight to the shelf", "flight to the perch", "flights to both walls"]
+    l54.fight = "two gates in a row: the first switch past a bolt, the second only from the chamber between them; an axe thrower and a sword past the second, a bomber and a lookout over the start"
     out.append(l54)
 
-    # 55: the start is a shelf over a spiked floor. A log pile with a crate on it fills a low passage on the
-    # right to its roof, two guards behind it; a bomber holds the passage's roof; a sword the high shelf over the start, a lookout the middle
-    # platform. The floor before the passage is death: the way in is a flight from a wall through the pile.
+    # 55: the start is a shelf over a spiked floor. A low passage on the right is shut by a stone sill and a
+    # crate lying on it, up to the passage's roof: no line gets in until the web drags the crate out (and the
+    # hero's touch sends it at the nearest enemy). Two guards wait inside, a bomber holds the roof, a sword the
+    # high shelf over the start and a lookout the middle platform. The floor is death.
     l55 = Room("Levels/Level 55", bg=2, hero_x=-3.0, hero_ground=3.0, hero_on="Start", anchors=(0.8, 6.0, 8.0),
-               note="a spiked floor, a log pile in a low passage, a bomber on its roof, a sword over the start")
+               note="a spiked floor, a crate shutting a low passage, a bomber on its roof, a sword over the start")
     l55.floor().left_wall().right_wall().ceiling(bottom=12.0)
     l55.platform("Start", -IN, -2.2, 3.0)
     _spikes(l55, -2.2, 0.6)
     l55.platform("Roof", 0.6, IN, 3.6)
-    l55.place("Props", place_wood_log("WoodLog_1", 1.4, 0.0, on_top=["Props/Box_1"]))
-    l55.place("Props", place_box("Box_1", 1.4, PILE_TOP + 0.02, resting=False))
+    l55.add("ground", "Sill", 0.6, 1.6, 0.0, 1.6)
+    l55.add("celing", "Curtain", 0.6, 1.6, 2.62, 2.8)
+    l55.place("Props", place_box("Box_1", 1.1, 1.6))
     l55.enemy(2.4, 0.0).enemy(3.2, 0.0, armed=True)
     _thrower(l55, V.BOMB_THROWER, 3.0, 3.6)
     l55.platform("High", -IN, -2.2, 8.6)
     l55.enemy(-3.0, 8.6, armed=True, facing=1)
     l55.platform("Middle", -0.8, 0.4, 6.6)
     l55.enemy(-0.2, 6.6)
-    l55.moves = ["flight from a wall into the passage (through the log pile)", "flight to the roof", "flight to the middle platform",
+    l55.moves = ["a web pull on the crate (out of the window)", "a crate kick", "flight to the roof", "flight to the middle platform",
                  "flight to the high shelf", "flights to both walls", "flight to the ceiling"]
-    l55.fight = "a spiked floor: through the log pile into the low passage from the air, a bomber on its roof, a sword over the start and a lookout between"
+    l55.fight = "a spiked floor and a crate shutting the low passage's window: drag it out, then the two guards inside; a bomber on the roof, a sword over the start and a lookout between"
     out.append(l55)
 
     # 56: a gate seals the left chamber, where a shield walks with its glass toward the passage and a thrower
@@ -196,7 +199,7 @@ def rooms(Room):
     T.divider(l59, -0.6, 14.0)
     T.place_gate(l59, "Gate_1", -0.6, (0.05, 8.0))
     l59.place("Traps", T.lightning("Lightning_1", 1.2, 6.2, length=2.0, across=True))
-    _spikes(l59, -0.3, 2.1)
+    _spikes(l59, 0.5, 2.3)
     _shield(l59, -2.8, 0.0, -3.4, -1.6)
     l59.platform("Shelf", -IN, -2.2, 5.5)
     _thrower(l59, V.AXE_CRATE, -3.1, 5.5, facing=1)
