@@ -110,9 +110,9 @@ def rooms(Room):
     l55.platform("Start", -IN, -2.2, 3.0)
     _spikes(l55, -2.2, 0.6)
     l55.platform("Roof", 0.6, IN, 3.6)
-    l55.add("ground", "Sill", 0.6, 1.6, 0.0, 1.6)
-    l55.add("celing", "Curtain", 0.6, 1.6, 2.62, 2.8)
-    l55.place("Props", place_box("Box_1", 1.1, 1.6))
+    l55.add("ground", "Sill", 0.6, 1.6, 0.0, 0.9)
+    l55.add("celing", "Curtain", 0.6, 1.6, 1.92, 2.8)
+    l55.place("Props", place_box("Box_1", 1.1, 0.9))
     l55.enemy(2.4, 0.0).enemy(3.2, 0.0, armed=True)
     _thrower(l55, V.BOMB_THROWER, 3.0, 3.6)
     l55.platform("High", -IN, -2.2, 8.6)
@@ -124,10 +124,10 @@ def rooms(Room):
     l55.fight = "a spiked floor and a crate shutting the low passage's window: drag it out, then the two guards inside; a bomber on the roof, a sword over the start and a lookout between"
     out.append(l55)
 
-    # 56: a gate seals the left chamber, where a shield walks with its glass toward the passage and a thrower
-    # in its crate holds the shelf above it. This side has a bolt across the floor, a guard before the gate and
+    # 56: a gate seals the left chamber, where a shield walks with its glass toward the passage and an axe
+    # thrower holds the shelf above it. This side has a bolt across the floor, a guard before the gate and
     # a bomber over the start.
-    l56 = Room("Levels/Level 56", bg=6, hero_x=3.0, note="a gate to a shield and a sheltered thrower, a bolt on this side, a bomber above")
+    l56 = Room("Levels/Level 56", bg=6, hero_x=3.0, note="a gate to a shield and an axe thrower, a bolt on this side, a bomber above")
     l56.floor().left_wall().right_wall().ceiling(bottom=12.0)
     T.divider(l56, -0.8, 12.0)
     T.place_gate(l56, "Gate_1", -0.8, (-0.15, 7.0))
@@ -139,11 +139,11 @@ def rooms(Room):
     l56.enemy(0.6, 8.6)
     _shield(l56, -2.6, 0.0, -3.2, -1.6)
     l56.platform("Shelf", -IN, -2.4, 6.0)
-    _thrower(l56, V.AXE_CRATE, -3.1, 6.0, facing=1)
+    _thrower(l56, V.AXE_THROWER, -3.1, 6.0, facing=1)
     l56.moves = ["web on the switch (the gate opens)", "slide through the passage", "bounce off the glass",
-                 "flight down behind the shield", "bounce off the crate", "flight to the ledge", "flights to both walls",
+                 "flight down behind the shield", "meet the axe in flight", "flight to the ledge", "flights to both walls",
                  "flight to the ceiling"]
-    l56.fight = "a gate to a shield (its glass to the passage) and a thrower in its crate; a bolt across this side's floor, a guard before the gate, a bomber over the start"
+    l56.fight = "a gate to a shield (its glass to the passage) and an axe thrower over it; a bolt across this side's floor, a guard before the gate, a bomber over the start"
     out.append(l56)
 
     # 57: spikes down the middle of the floor. A shield walks the far floor, an axe thrower stands on the shelf
@@ -189,12 +189,12 @@ def rooms(Room):
     l58.fight = "two rocks: the low one before a guard and a thrower in its crate (two blows), the high one before a bomber's nook; a sword behind a bolt, a lookout on the hood"
     out.append(l58)
 
-    # 59: the last before the boss, in a tall room. A gate seals the left chamber: a shield walks its floor, a
-    # thrower in its crate holds the shelf, a sword the top ledge under a weight. On this side the floor to the
+    # 59: the last before the boss, in a tall room. A gate seals the left chamber: a shield walks its floor, an
+    # axe thrower holds the shelf, a sword the top ledge under a weight. On this side the floor to the
     # gate is spiked and the switch sits past a bolt; a bomber and a sword hold the right ledge, a lookout the
     # perch.
     l59 = Room("Levels/Level 59", bg=5, hero_x=3.0, anchors=(0.8, 6.0, 10.0),
-               note="everything: a gate past spikes and a bolt, a shield, a sheltered thrower, a weight, a bomber")
+               note="everything: a gate past spikes and a bolt, a shield, an axe thrower, a weight, a bomber")
     l59.floor().left_wall(top=16.0).right_wall(top=16.0).ceiling(bottom=14.0)
     T.divider(l59, -0.6, 14.0)
     T.place_gate(l59, "Gate_1", -0.6, (0.05, 8.0))
@@ -202,7 +202,7 @@ def rooms(Room):
     _spikes(l59, 0.5, 2.3)
     _shield(l59, -2.8, 0.0, -3.4, -1.6)
     l59.platform("Shelf", -IN, -2.2, 5.5)
-    _thrower(l59, V.AXE_CRATE, -3.1, 5.5, facing=1)
+    _thrower(l59, V.AXE_THROWER, -3.1, 5.5, facing=1)
     l59.platform("Top", -IN, -2.0, 10.0)
     l59.enemy(-3.0, 10.0, armed=True, facing=1)
     l59.place("Props", place_weight("Weight_1", -3.0, 14.0, 11.9))
@@ -212,8 +212,8 @@ def rooms(Room):
     l59.platform("Perch", 0.6, 2.2, 11.0)
     l59.enemy(1.4, 11.0)
     l59.moves = ["web on the switch past the bolt", "flight through the passage over the spikes", "bounce off the glass",
-                 "flight down behind the shield", "bounce off the crate", "flight through the rope", "flight to the ledge",
+                 "flight down behind the shield", "meet the axe in flight", "flight through the rope", "flight to the ledge",
                  "flight to the perch", "flights to both walls", "flight to the ceiling"]
-    l59.fight = "everything before the boss: the switch past a bolt, spikes before the gate, a shield, a thrower in its crate and a weight over the top ledge's sword behind it; a bomber and a sword on this side's ledge"
+    l59.fight = "everything before the boss: the switch past a bolt, spikes before the gate, a shield, an axe thrower and a weight over the top ledge's sword behind it; a bomber and a sword on this side's ledge"
     out.append(l59)
     return out
