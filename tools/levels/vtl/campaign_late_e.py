@@ -63,7 +63,7 @@ def rooms(Room):
 
     # 53: a shield walks a corridor under a roof too low to fly over it, glass toward the hero, a lip at the
     # roof's end; a weight hangs in the roof's slot. An axe thrower stands on the roof, a sword guards the
-    # corridor's mouth and a lookout sits high on the right.
+    # corridor's mouth, a lookout sits high on the right and a bomber high on the left.
     l53 = Room("Levels/Level 53", bg=1, hero_x=3.0, note="a shield in a low corridor under a slot weight, an axe thrower on its roof")
     l53.floor().left_wall().right_wall().ceiling(bottom=11.0)
     l53.platform("RoofL", -IN, -1.7, 3.05).platform("RoofR", -0.3, 0.4, 3.05)
@@ -74,9 +74,11 @@ def rooms(Room):
     l53.enemy(1.3, 0.0, armed=True)
     l53.platform("Shelf", 1.8, IN, 7.2)
     l53.enemy(3.0, 7.2)
+    l53.platform("Ledge", -IN, -2.2, 7.6)
+    _thrower(l53, V.BOMB_THROWER, -3.0, 7.6, facing=1)
     l53.moves = ["flight to the roof", "flight through the rope", "bounce off the glass", "meet the axe in flight",
-                 "flight to the shelf", "flights to both walls", "flight to the ceiling"]
-    l53.fight = "a shield sealed in a low corridor: only the weight in the slot, cut as it walks under, takes it; an axe thrower on the roof, a sword at the mouth, a lookout on the shelf"
+                 "flight to the shelf", "flight to the ledge", "flights to both walls", "flight to the ceiling"]
+    l53.fight = "a shield sealed in a low corridor: only the weight in the slot, cut as it walks under, takes it; an axe thrower on the roof, a sword at the mouth, a lookout on the shelf and a bomber on the ledge"
     out.append(l53)
 
     # 54: two gates in a row. The first switch is on this side, past a bolt on the floor; the second is inside
@@ -147,8 +149,8 @@ def rooms(Room):
     out.append(l56)
 
     # 57: spikes down the middle of the floor. A shield walks the far floor, an axe thrower stands on the shelf
-    # above it under a hanging weight, a sword holds the right shelf with a crate before it to kick, and a
-    # bomber and a lookout share the high ledge between.
+    # above it under a hanging weight, a sword holds the right shelf with a crate before it to kick, a bomber
+    # and a lookout share the high ledge between, and another lookout keeps the perch over the start.
     l57 = Room("Levels/Level 57", bg=3, hero_x=3.0, note="spikes, a shield, a weight over a thrower, a crate before a sword, a bomber above")
     l57.floor().left_wall().right_wall().ceiling(bottom=12.0)
     _spikes(l57, -0.8, 2.2)
@@ -162,13 +164,16 @@ def rooms(Room):
     l57.platform("Ledge", -0.8, 0.8, 9.0)
     _thrower(l57, V.BOMB_THROWER, 0.4, 9.0, facing=1)
     l57.enemy(-0.4, 9.0, facing=1)
+    l57.platform("Perch", 2.4, IN, 9.6)
+    l57.enemy(3.1, 9.6)
     l57.moves = ["flight through the rope", "a crate kick", "bounce off the glass", "flight down behind the shield",
-                 "flight to the ledge", "flights to both walls", "flight to the ceiling"]
-    l57.fight = "spikes down the middle: a shield on the far floor, a weight over the thrower's shelf, a crate to kick at the right shelf's sword, a bomber and a lookout on the ledge"
+                 "flight to the ledge", "flight to the perch", "flights to both walls", "flight to the ceiling"]
+    l57.fight = "spikes down the middle: a shield on the far floor, a weight over the thrower's shelf, a crate to kick at the right shelf's sword, a bomber and a lookout on the ledge, one more on the perch"
     out.append(l57)
 
     # 58: two rocks. The low one seals a passage under a roof with a thrower in its crate and a guard; the high
-    # one seals a nook on the ledge where a bomber waits. A sword holds the shelf on the left, behind a bolt.
+    # one seals a nook on the ledge where a bomber waits. A sword holds the shelf on the left, behind a bolt;
+    # lookouts stand on the roof's end and on the hood.
     l58 = Room("Levels/Level 58", bg=4, hero_x=-3.0, anchors=(0.8, 6.0, 8.0),
                note="two rocks: one seals a passage with a sheltered thrower, one a bomber's nook; a sword behind a bolt")
     l58.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
@@ -176,6 +181,7 @@ def rooms(Room):
     l58.place("Props", place_rock("CrackingRock_1", 0.6, 0.0))
     l58.enemy(1.8, 0.0)
     _thrower(l58, V.AXE_CRATE, 3.0, 0.0)
+    l58.enemy(0.5, 3.8)
     l58.platform("Ledge", 1.2, IN, 6.5)
     l58.platform("Hood", 1.2, IN, 10.3)
     l58.place("Props", place_rock("CrackingRock_2", 1.8, 6.5))
@@ -185,8 +191,8 @@ def rooms(Room):
     l58.enemy(-3.0, 5.5, armed=True, facing=1)
     l58.place("Traps", T.lightning("Lightning_1", -1.4, 6.8, length=2.6))
     l58.moves = ["a web pull on the low rock", "slide into the passage", "bounce off the crate", "a web pull on the high rock",
-                 "flight into the nook", "flight to the hood", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
-    l58.fight = "two rocks: the low one before a guard and a thrower in its crate (two blows), the high one before a bomber's nook; a sword behind a bolt, a lookout on the hood"
+                 "flight into the nook", "flight to the roof", "flight to the hood", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
+    l58.fight = "two rocks: the low one before a guard and a thrower in its crate (two blows), the high one before a bomber's nook; a sword behind a bolt, lookouts on the roof and the hood"
     out.append(l58)
 
     # 59: the last before the boss, in a tall room. A gate seals the left chamber: a shield walks its floor, an
