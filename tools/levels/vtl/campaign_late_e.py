@@ -172,8 +172,8 @@ def rooms(Room):
     out.append(l57)
 
     # 58: two rocks. The low one seals a passage under a roof with a thrower in its crate and a guard; the high
-    # one seals a nook on the ledge where a bomber waits. A sword holds the shelf on the left, behind a bolt;
-    # lookouts stand on the roof's end and on the hood.
+    # one seals a nook on the ledge where a bomber waits. A sword holds the shelf on the left, behind a bolt,
+    # and a lookout the hood over the nook.
     l58 = Room("Levels/Level 58", bg=4, hero_x=-3.0, anchors=(0.8, 6.0, 8.0),
                note="two rocks: one seals a passage with a sheltered thrower, one a bomber's nook; a sword behind a bolt")
     l58.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
@@ -181,7 +181,6 @@ def rooms(Room):
     l58.place("Props", place_rock("CrackingRock_1", 0.6, 0.0))
     l58.enemy(1.8, 0.0)
     _thrower(l58, V.AXE_CRATE, 3.0, 0.0)
-    l58.enemy(0.5, 3.8)
     l58.platform("Ledge", 1.2, IN, 6.5)
     l58.platform("Hood", 1.2, IN, 10.3)
     l58.place("Props", place_rock("CrackingRock_2", 1.8, 6.5))
@@ -191,8 +190,8 @@ def rooms(Room):
     l58.enemy(-3.0, 5.5, armed=True, facing=1)
     l58.place("Traps", T.lightning("Lightning_1", -1.4, 6.8, length=2.6))
     l58.moves = ["a web pull on the low rock", "slide into the passage", "bounce off the crate", "a web pull on the high rock",
-                 "flight into the nook", "flight to the roof", "flight to the hood", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
-    l58.fight = "two rocks: the low one before a guard and a thrower in its crate (two blows), the high one before a bomber's nook; a sword behind a bolt, lookouts on the roof and the hood"
+                 "flight into the nook", "flight to the hood", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
+    l58.fight = "two rocks: the low one before a guard and a thrower in its crate (two blows), the high one before a bomber's nook; a sword behind a bolt, a lookout on the hood"
     out.append(l58)
 
     # 59: the last before the boss, in a tall room. A gate seals the left chamber: a shield walks its floor, an
