@@ -195,9 +195,9 @@ def rooms(Room):
     out.append(l58)
 
     # 59: the last before the boss, in a tall room. A gate seals the left chamber: a shield walks its floor, an
-    # axe thrower holds the shelf, a sword the top ledge under a weight. On this side the floor to the
-    # gate is spiked and the switch sits past a bolt; a bomber and a sword hold the right ledge, a lookout the
-    # perch.
+    # axe thrower holds the shelf, a lookout the step, a sword the top ledge under a weight. On this side the
+    # floor to the gate is spiked and the switch sits past a bolt; a bomber and a sword hold the right ledge, a
+    # lookout the perch.
     l59 = Room("Levels/Level 59", bg=5, hero_x=3.0, anchors=(0.8, 6.0, 10.0),
                note="everything: a gate past spikes and a bolt, a shield, an axe thrower, a weight, a bomber")
     l59.floor().left_wall(top=16.0).right_wall(top=16.0).ceiling(bottom=14.0)
@@ -211,6 +211,8 @@ def rooms(Room):
     l59.platform("Top", -IN, -2.0, 10.0)
     l59.enemy(-3.0, 10.0, armed=True, facing=1)
     l59.place("Props", place_weight("Weight_1", -3.0, 14.0, 11.9))
+    l59.platform("Step", -1.9, -0.9, 7.8)
+    l59.enemy(-1.4, 7.8, facing=1)
     l59.platform("Ledge", 1.6, IN, 7.5)
     _thrower(l59, V.BOMB_THROWER, 3.2, 7.5)
     l59.enemy(2.2, 7.5, armed=True)
@@ -218,7 +220,7 @@ def rooms(Room):
     l59.enemy(1.4, 11.0)
     l59.moves = ["web on the switch past the bolt", "flight through the passage over the spikes", "bounce off the glass",
                  "flight down behind the shield", "meet the axe in flight", "flight through the rope", "flight to the ledge",
-                 "flight to the perch", "flights to both walls", "flight to the ceiling"]
-    l59.fight = "everything before the boss: the switch past a bolt, spikes before the gate, a shield, an axe thrower and a weight over the top ledge's sword behind it; a bomber and a sword on this side's ledge"
+                 "flight to the perch", "flight to the step", "flights to both walls", "flight to the ceiling"]
+    l59.fight = "everything before the boss: the switch past a bolt, spikes before the gate, a shield, an axe thrower, a lookout and a weight over the top ledge's sword behind it; a bomber and a sword on this side's ledge"
     out.append(l59)
     return out
