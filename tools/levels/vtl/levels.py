@@ -188,12 +188,12 @@ def rooms():
 
     # The campaign beyond level 5, one module per family of level objects.
     from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c
-    from . import campaign_late_e
     for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room),
-                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room),
-                 campaign_late_e.rooms(Room)):
+                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
         out.extend(more)
     out.extend(xmas[1:])
+    from . import campaign_late_e
+    out.extend(campaign_late_e.rooms(Room))
     return out
 
 
