@@ -42,6 +42,13 @@ internal sealed class EventWiring : IDisposable
         rt.Scenes.SceneLoaded += onLoaded;
         _undo.Add(() => rt.Scenes.SceneLoaded -= onLoaded);
 
+        // The duel: search, found, opening, attack, hit, bot_down, won, lost and tries, with the bot's number
+        // (0 the player), its health and the day's tries.
+        Action<Vortana.Duel.DuelReport> onDuel = static r =>
+            GameEvents.Emit("duel", ("what", r.What), ("bot", r.Bot), ("hp", r.Hp), ("tries", r.Tries));
+        Vortana.Duel.PvpMachine.Reported += onDuel;
+        _undo.Add(() => Vortana.Duel.PvpMachine.Reported -= onDuel);
+
     }
 
     public void Dispose()

@@ -15,7 +15,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from vtl import anim, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
+from vtl import anim, dance, duel, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -64,6 +64,7 @@ def outputs():
         put(path, data)
 
     put("Player/Hero.prefab.json", hero.hero())
+    put(duel.BOT_PATH + ".prefab.json", duel.bot())
     for skin in skins:
         put(f"Player/Player_{skin}.prefab.json", hero.model(skin))
         put(f"Shop/Player_{skin}.prefab.json", hero.shop_model(skin))

@@ -176,8 +176,12 @@ def rooms():
     pvp.platform("PlatformLeft", -IN, -1.8, 5.5).platform("PlatformRight", 1.8, IN, 5.5)
     pvp.spawn("Bot_1", -IN + 0.47, 8.0).spawn("Bot_2", IN - 0.47, 8.0)
     pvp.hero_overrides = {"HpBar": {"active": True}}
+    from . import duel as D
+    pvp.place("Duel", D.machine())
+    pvp.place("Duel", D.bot_instance("Bot_1", -IN + 0.47, 8.0, "Room/WallLeft", facing=-1))
+    pvp.place("Duel", D.bot_instance("Bot_2", IN - 0.47, 8.0, "Room/WallRight", facing=1))
     pvp.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling"]
-    pvp.fight = "the duel: its bots come with the duel"
+    pvp.fight = "the duel: two bots on the walls take turns to fly at the hero; three hits each"
     out.append(pvp)
 
     # The Christmas event's twenty levels, fought by scores: the first one here, the others after the campaign
