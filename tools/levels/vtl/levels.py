@@ -196,6 +196,8 @@ def rooms():
                  campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
         out.extend(more)
     out.extend(xmas[1:])
+    from . import campaign_late_e
+    out.extend(campaign_late_e.rooms(Room))
     return out
 
 
