@@ -298,3 +298,27 @@ public class BossDeathTests
     static int ActiveNamed(BossRoom r, string name) =>
         Utils.ObjectPool.Instance.spawnedObjects.Count(kv => kv.Key.Name.StartsWith(name));
 }
+
+public class BossSteadyFrameTests
+{
+    /// <summary>
+    /// A boss charging, attacking and charging again at a hero in sight (bars filling, the bars' canvas following,
+    /// the timed end of each attack) costs no managed memory once warm.
+    /// </summary>
+    [Fact]
+    public void A_boss_charging_and_attacking_allocates_nothing_once_warm()
+    {
+        using var r = new BossRoom();
+        Vortana.Engine.Platform.GameEvents.Close();
+        r.SpawnHero(-1.5f);
+        var boss = r.SpawnBoss<BossController>(2f);
+        r.Run(8f);                                      // two attacks and the marker tween done once
+        int attacks = r.Count("attack");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Host.Run(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(r.Count("attack") >= attacks + 2, "the boss kept attacking");
+        Assert.False(PlayerController.isGameOver);
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+    }
+}
