@@ -56,4 +56,18 @@ public class OctopusTests
         Assert.Equal(slamAt.Y, parent.Position.Y, 3);
         Assert.Equal(0f, parent.LocalEulerAngles.Y, 3);
     }
+
+    // The shipped slam: a hero standing where the fists come down lives through the wind-up and dies as they
+    // land, a little under half a second into the attack.
+    [Fact]
+    public void The_shipped_slam_hurts_only_once_the_fists_are_down()
+    {
+        using var r = new BossRoom();
+        r.SpawnHero(-0.4f);
+        var boss = r.SpawnShipped("Enemies/BossOctopus", 2f);
+        float at = r.RunUntilReport("attack", 4f);
+        Assert.True(r.Host.RunUntil(() => PlayerController.isGameOver, 90), "the slam never hurt the hero");
+        Assert.InRange(Time.TimeSinceLevelLoad - at, 0.4f, 0.6f);
+        Assert.True(boss.isAlive);
+    }
 }
