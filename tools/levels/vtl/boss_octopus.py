@@ -49,6 +49,8 @@ HIPS_REST = (0.0, HIP_Y, 0.0)
 SLAM = "Slam"
 SLAM_ON, SLAM_OFF = 0.46, 0.95
 SLAM_SPECK = 0.02
+# Surfaces are 3 deep about the gameplay plane: their face toward the camera is 1.5 in front of it.
+CRACK_FRONT = 1.55
 # The slam's reach: from just in front of the body to 3.2 units ahead, floor to 2.6 up.
 SLAM_SIZE = (1.6, 2.6, 2.2)
 SLAM_CENTER_Z = 2.1
@@ -155,21 +157,24 @@ def _slam():
 
 
 def _cracks():
-    """The crack effects' parent: lines radiating over the wall, dust and stone chips. Off until a wall is hit."""
-    lines = node("Lines", components=[comp("ParticleSystem", {
+    """The crack effects' parent: lines radiating over the wall, dust and stone chips. Off until a wall is hit.
+    The parent goes to the wall's point nearest the slam, on the gameplay plane inside the block; the effects
+    sit in front of the block's face toward the camera, so they read over the wall's edge."""
+    front = (0, 0, -CRACK_FRONT)
+    lines = node("Lines", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0, "WorldSpace": False,
         "Bursts": [{"Time": 0, "Count": 9}], "Shape": "Circle", "Radius": 0.25,
         "StartSpeedMin": 0.2, "StartSpeedMax": 0.6, "StartLifetimeMin": 1.4, "StartLifetimeMax": 1.8,
         "StartSizeMin": 0.3, "StartSizeMax": 0.7, "StartRotationMin": 0, "StartRotationMax": 180,
         "StartColorMin": "#1E1A17", "StartColorMax": "#3A332C", "EndSize": 1.0, "EndTint": "#FFFFFF00",
         "Sprite": "Star", "MaxParticles": 12})])
-    dust = node("Dust", components=[comp("ParticleSystem", {
+    dust = node("Dust", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0,
         "Bursts": [{"Time": 0, "Count": 14}], "Shape": "Sphere", "Radius": 0.3,
         "StartSpeedMin": 0.8, "StartSpeedMax": 2.2, "StartLifetimeMin": 0.5, "StartLifetimeMax": 0.9,
         "StartSizeMin": 0.35, "StartSizeMax": 0.7, "StartColorMin": "#8F8A80", "StartColorMax": "#C8C0B0",
         "Drag": 2, "EndSize": 1.6, "EndTint": "#FFFFFF00", "Sprite": "SoftCircle", "MaxParticles": 20})])
-    chips = node("Chips", components=[comp("ParticleSystem", {
+    chips = node("Chips", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0,
         "Bursts": [{"Time": 0, "Count": 10}], "Shape": "Sphere", "Radius": 0.15,
         "StartSpeedMin": 2.5, "StartSpeedMax": 5, "StartLifetimeMin": 0.5, "StartLifetimeMax": 0.8,
