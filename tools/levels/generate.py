@@ -15,7 +15,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from vtl import anim, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps  # noqa: E402
+from vtl import anim, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -71,6 +71,11 @@ def outputs():
     for path, m in props.materials().items():
         put(f"Material/{path}.mat.json", m)
     for path, t in props.outputs().items():
+        put(f"{path}.prefab.json", t)
+
+    for path, m in xmas.materials().items():
+        put(f"Material/{path}.mat.json", m)
+    for path, t in xmas.outputs().items():
         put(f"{path}.prefab.json", t)
 
     # The slamming boss: its model, animation, materials and template.
