@@ -13,7 +13,8 @@ namespace Vortana.Controller;
 /// the board, which keeps under it until it falls back on; then the board carries it to its next position, and
 /// hits meanwhile are ignored. At its death the board falls away, grey.
 /// <para>Riding, the boss stands on the board at local zero, the board in <see cref="contentBoss"/>; turning
-/// is mirroring the container in x, the boss's own root is never rotated.</para>
+/// is mirroring the container in x. Off the board the boss keeps the way it faced with its own scale z, as
+/// every boss does.</para>
 /// </summary>
 public class BossGolbin : BossController
 {
@@ -156,8 +157,15 @@ public class BossGolbin : BossController
         // The common hit would ignore these too; the board must not be taken apart for a hit that is not taken.
         if (isMove || isOnHit || !isAlive) return;
         if (animBoard != null) animBoard.Enabled = false;
+        bool mirrored = contentBoss != null && contentBoss.LocalScale.X < 0f;
         board?.SetParent(null, true);
         Node.SetParent(null, true);
+        // Under the mirrored container the boss faced −x; on its own it faces the same way through its scale z
+        // (its root is turned a quarter, so a mirrored x would only turn it inside out across the depth).
+        float f = scaleFactor;
+        Node.LocalScale = new Vector3(f, f, mirrored ? -f : f);
+        Node.LocalEulerAngles = startRot;
+        if (board != null) board.LocalScale = Vector3.One;
         updatePos = true;
         // The hand is empty after a hit: a bomb not yet thrown goes back to its pool.
         DropBombInHand();
@@ -229,11 +237,17 @@ public class BossGolbin : BossController
         if (board != null && board.Exists && contentBoss != null)
         {
             contentBoss.Position = board.Position;
-            board.SetParent(contentBoss, true);
-            Node.SetParent(board, true);
+            board.SetParent(contentBoss, false);
+            board.LocalPosition = Vector3.Zero;
+            board.LocalRotation = Quaternion.Identity;
+            board.LocalScale = Vector3.One;
+            Node.SetParent(board, false);
         }
         updatePos = false;
         if (rigidBody != null) rigidBody.IsKinematic = true;
+        float f = scaleFactor;
+        Node.LocalScale = new Vector3(f, f, f);
+        Node.LocalEulerAngles = startRot;
         Node.LocalPosition = Vector3.Zero;
     }
 

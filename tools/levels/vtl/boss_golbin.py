@@ -8,26 +8,28 @@ board's jets and of the band round every bomb. Rider and board together stand we
 Layout of the template (the board carries the rider; the container is what moves between positions):
 
     BossGolbin                  the holder, placed on the floor where the fight starts
-      ContentBoss               riding container; mirrored in x to face the hero
+      ContentBoss               riding container, HOVER above the floor; mirrored in x to face the hero
         Board                   tag "Board": the landing trigger and, after the death, a solid box
           Hover/...             the look, bobbed by the board's hover clip
-          Boss                  tag and layer "Boss": rigid body, capsule, BossGolbin
-            Model               the animator, the boss's animation driver and the clip-event relay
-              Body/...          the rig; its joints are the ragdoll's parts
-            See, Spotted, Bars  sight box, "!" marker, health and charge bars
-      Positions/Pos0..Pos2      where the container stands before each hit point is lost
+          Boss                  Enemies/GolbinRider: the common boss root (tag and layer "Boss", rigid body,
+                                capsule, BossGolbin, sight, marker, bars) with the goblin's Model
 
-The rider's feet and the board's origin are both on the deck's top face, so the rider stands on the board at local
-zero. The rig faces its own +z; the Model is turned (0, 90, 0) so that +z is world +x, and the boss's own root is
-never rotated: mirroring the container is all the turning there is.
+The rider is a template of its own so that the common boss pieces keep their paths; the holder hands it the
+board and the container through overrides. The rider's feet and the board's origin are both on the deck's top
+face, so the rider stands on the board at local zero. Like every boss the rider's root is turned (0, 90, 0)
+(the rig's +z is world +x); it is never turned or mirrored while riding: mirroring the container is all the
+turning there is.
 """
 
+from . import boss_common as B
 from .common import asset, comp, make_pose, nested, node, part, r, ref, GAMEPLAY_Z
 
 BOSS = "Enemies/BossGolbin"
+RIDER = "Enemies/GolbinRider"
 BOMB = "Weapons/GolbinBomb"
 CONTROLLER = "Anim/Golbin"
 CONTROLLER_BOARD = "Anim/GolbinBoard"
+CONTROLLER_HIT = "Anim/GolbinHit"
 CLIPS = "Anim/Golbin/"
 
 M = "Material/Golbin/"
@@ -55,7 +57,9 @@ MATERIALS = {
 
 
 def materials():
-    return dict(MATERIALS)
+    out = dict(MATERIALS)
+    out.update(B.materials())
+    return out
 
 
 # ---------------------------------------------------------------- rig geometry (world units)
@@ -94,7 +98,7 @@ PART_MASS = 3
 
 def _body_part(shape, fields):
     """A ragdoll part: kinematic with its collider off until the death."""
-    return [comp("Rigidbody", {"Mass": PART_MASS, "UseGravity": True, "IsKinematic": True}), comp(shape, fields)]
+    return B.ragdoll_part(shape, fields, PART_MASS)
 
 
 def _arm(side):
@@ -167,7 +171,7 @@ def _torso():
 
 def _hit_flash():
     """The hit flash: a pale shell over the torso that blinks while the boss is hurt."""
-    return node("HitFlash", pos=(0, 0.24, 0), components=[comp("Animator", {"Controller": asset(CONTROLLER + "Hit")})],
+    return node("HitFlash", pos=(0, 0.24, 0), components=[comp("Animator", {"Controller": asset(CONTROLLER_HIT)})],
                 children=[node("HitGlow", scale=0, children=[
                     part("Shell", "Box", "Material/Hero/HitGlow", scale=(0.42, 0.5, 0.34), shadows=False)])])
 
@@ -180,7 +184,7 @@ def rig():
                 components=_body_part("BoxCollider", {"Size": [0.3, 0.12, 0.22], "Center": [0, 0.01, 0]}),
                 children=[part("Pelvis", "Box", M + "Leather", pos=(0, -0.02, 0), scale=(0.32, 0.16, 0.24)),
                           _leg("L"), _leg("R"), spine])
-    return node(BODY, components=[comp("RagdollView", {"anim": ref("Model", "Animator")})], children=[hips])
+    return B.body([hips])
 
 
 # ---------------------------------------------------------------- the board
@@ -268,7 +272,7 @@ def clips():
     tuck = pose(CROUCH, HipsY=HIP_Y - 0.1, LegL=(-90, 0, -6), LegR=(-70, 0, 6), KneeL=(110, 0, 0), KneeR=(110, 0, 0),
                 ArmL=(-120, 0, -50), ArmR=(-120, 0, 50))
     return {
-        "Idle1": clip(1.4, [(0, CROUCH), (0.7, BOB), (1.4, CROUCH)], events=[(1.36, "EndIdle1")]),
+        "Idle1": clip(1.4, [(0, CROUCH), (0.7, BOB), (1.4, CROUCH)], loop=True, events=[(1.36, "EndIdle1")]),
         "Idle2": clip(1.6, [(0, CROUCH), (0.3, cackle), (0.55, cackle2), (0.8, cackle), (1.05, look), (1.6, CROUCH)],
                       events=[(1.55, "EndIdle2")]),
         "Attack": clip(ATTACK_LEN, [(0, CROUCH), (START_ATTACK_AT, reach), (0.45, wind), (THROW_AT, sling), (0.85, sling),
@@ -343,13 +347,61 @@ def bomb():
     ], children=[item, checks])
 
 
+# ---------------------------------------------------------------- the templates
+
+CAPSULE = {"Radius": 0.34, "Height": 1.9, "Direction": 1, "Center": [0, 0.95, 0]}
+# The goblin sees across the whole arena, from the floor under its board to well above it.
+SIGHT = B.sight_box(9.0, 8.0, 2.0)
+BOSS_PATH = "ContentBoss/Board/Boss"
+
+
+def rider():
+    model = node("Model", components=B.model_components(CONTROLLER, "Model/" + HIT_FLASH) + [
+        comp("GolbinAnimationHelper", {"boss": ref(".", "BossGolbin")})], children=[rig()])
+    root = B.template("GolbinRider", "BossGolbin", model, height=1.9, collider=("CapsuleCollider", CAPSULE),
+                      sight=SIGHT, mesh="Model/" + TORSO, mass=1.5, fields={"contentBomb": ref("Model/" + HOLD)})
+    # Riding, the rider floats on its board: no gravity until a hit knocks it off.
+    for c in root["components"]:
+        if c["type"] == "Rigidbody":
+            c["fields"]["UseGravity"] = False
+    return root
+
+
+def template():
+    L, D = BOARD_LEN, BOARD_DEPTH
+    board = node("Board", tag="Board", layer="Boss", components=[
+        # the landing trigger over the deck: the falling rider's feet meet it first
+        comp("BoxCollider", {"IsTrigger": True, "Size": [L, 0.8, D + 0.2], "Center": [0, 0.2, 0]}),
+        # the solid deck, switched on when the board falls away after the death
+        comp("BoxCollider", {"Size": [L, BOARD_THICK, D], "Center": [0, -BOARD_THICK / 2, 0]}, enabled=False),
+        comp("Animator", {"Controller": asset(CONTROLLER_BOARD)}),
+    ], children=[board_look(), nested(RIDER, name="Boss", overrides={".": {"components": {"BossGolbin": {
+        "contentBoss": ref("ContentBoss"), "board": ref("ContentBoss/Board"),
+        "animBoard": ref("ContentBoss/Board", "Animator"),
+        "boardMesh": ref("ContentBoss/Board/Hover/Deck", "MeshRenderer")}}}})])
+    return node("BossGolbin", children=[node("ContentBoss", pos=(0, HOVER, 0), children=[board])])
+
+
+def place(x, ground_top, positions, group="Bosses", name="BossGolbin"):
+    """The boss on its board over (x, ground_top) and its three positions, (x, ground top) each: the board
+    hovers there, the first where the fight starts, the k-th where it goes after losing k hit points. Returns
+    the two nodes for `room.place(group, ...)`, boss first."""
+    pos_name = name + "Positions"
+    pos_node = node(pos_name, children=[node(f"Pos{i}", pos=(px, py + HOVER, GAMEPLAY_Z)) for i, (px, py) in enumerate(positions)])
+    boss = nested(BOSS, name=name, pos=(x, ground_top, GAMEPLAY_Z), overrides={BOSS_PATH: {"components": {"BossGolbin": {
+        "posOfBoss": [ref(f"{group}/{pos_name}/Pos{i}") for i in range(len(positions))]}}}})
+    return boss, pos_node
+
+
 def outputs():
-    """asset file (relative to assets/) -> data, for every file but the boss template itself."""
+    """asset file (relative to assets/) -> data."""
     out = {}
+    out[BOSS + ".prefab.json"] = template()
+    out[RIDER + ".prefab.json"] = rider()
     for name, c in clips().items():
         out[f"{CLIPS}{name}.clip.json"] = c
     out[CONTROLLER + ".controller.json"] = controller()
-    out[CONTROLLER + "Hit.controller.json"] = hit_controller()
+    out[CONTROLLER_HIT + ".controller.json"] = hit_controller()
     out[CONTROLLER_BOARD + ".controller.json"] = board_controller()
     out[BOMB + ".prefab.json"] = bomb()
     return out
