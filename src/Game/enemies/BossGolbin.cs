@@ -203,14 +203,17 @@ public class BossGolbin : BossController
         return null;
     }
 
+    // The whole board goes grey, its stripes and jets with the deck: a dead board reads as one grey wreck.
     void GreyBoard()
     {
-        if (boardMesh == null) return;
         var die = Resources.Load<Material>(DeathMaterialPath);
         if (die == null) return;
         var grey = new Material(die) { Name = die.Name + " (Instance)" };
         grey.SetFloat(Material.GrayFactorName, 1f);
-        boardMesh.Material = grey;
+        if (boardMesh != null) boardMesh.Material = grey;
+        if (board == null) return;
+        foreach (var r in board.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (!r.Node.IsChildOf(Node)) r.Material = grey;
     }
 
     /// <summary>The boss falls back onto its board: the landing of the hit, and the rider is seated again.</summary>

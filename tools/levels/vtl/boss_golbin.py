@@ -34,18 +34,18 @@ CLIPS = "Anim/Golbin/"
 
 M = "Material/Golbin/"
 MATERIALS = {
-    "Golbin/Skin": {"color": "#7FA33A"},
-    "Golbin/SkinDark": {"color": "#58772A"},
-    "Golbin/Vest": {"color": "#D2552A"},
-    "Golbin/VestDark": {"color": "#8E3318"},
-    "Golbin/Leather": {"color": "#6A3E22"},
+    "Golbin/Skin": {"color": "#A6D045", "emission": "#1A2408"},
+    "Golbin/SkinDark": {"color": "#6F9630"},
+    "Golbin/Vest": {"color": "#F0702E"},
+    "Golbin/VestDark": {"color": "#B0401C"},
+    "Golbin/Leather": {"color": "#8A5430"},
     "Golbin/Brass": {"color": "#D9A93A", "emission": "#2A1E06"},
     "Golbin/Lens": {"color": "#7FE6F2", "emission": "#1C5C66"},
     "Golbin/Eye": {"color": "#FFE45C", "emission": "#6A5A10"},
     "Golbin/Pupil": {"color": "#1A1410"},
     "Golbin/Tooth": {"color": "#F4EED8"},
-    "Golbin/Deck": {"color": "#4A3F52"},
-    "Golbin/DeckEdge": {"color": "#2A2430"},
+    "Golbin/Deck": {"color": "#7A6A8C"},
+    "Golbin/DeckEdge": {"color": "#463C52"},
     "Golbin/Hazard": {"color": "#F2C230"},
     "Golbin/HazardDark": {"color": "#1E1E22"},
     "Golbin/Jet": {"shader": "unlit", "color": "#B6FF4A"},
@@ -94,6 +94,8 @@ BOARD_THICK = 0.26
 BOARD_DEPTH = 1.1     # along z, toward and away from the camera
 
 PART_MASS = 3
+# The rider is built at a goblin's size and drawn larger, so that with its board it stands well over a brute.
+RIDER_SCALE = 1.4
 
 
 def _body_part(shape, fields):
@@ -360,6 +362,8 @@ def rider():
         comp("GolbinAnimationHelper", {"boss": ref(".", "BossGolbin")})], children=[rig()])
     root = B.template("GolbinRider", "BossGolbin", model, height=1.9, collider=("CapsuleCollider", CAPSULE),
                       sight=SIGHT, mesh="Model/" + TORSO, mass=1.5, fields={"contentBomb": ref("Model/" + HOLD)})
+    # The common "!" is drawn for an unscaled boss: the rider is drawn larger, so its marker is made smaller.
+    root["children"] = [B.marker(2.55, size=1.4 / RIDER_SCALE) if c.get("name") == "Spotted" else c for c in root["children"]]
     # Riding, the rider floats on its board: no gravity until a hit knocks it off.
     for c in root["components"]:
         if c["type"] == "Rigidbody":
@@ -375,7 +379,7 @@ def template():
         # the solid deck, switched on when the board falls away after the death
         comp("BoxCollider", {"Size": [L, BOARD_THICK, D], "Center": [0, -BOARD_THICK / 2, 0]}, enabled=False),
         comp("Animator", {"Controller": asset(CONTROLLER_BOARD)}),
-    ], children=[board_look(), nested(RIDER, name="Boss", overrides={".": {"components": {"BossGolbin": {
+    ], children=[board_look(), nested(RIDER, name="Boss", scale=RIDER_SCALE, overrides={".": {"components": {"BossGolbin": {
         "contentBoss": ref("ContentBoss"), "board": ref("ContentBoss/Board"),
         "animBoard": ref("ContentBoss/Board", "Animator"),
         "boardMesh": ref("ContentBoss/Board/Hover/Deck", "MeshRenderer")}}}})])
