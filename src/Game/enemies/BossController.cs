@@ -369,8 +369,17 @@ public partial class BossController : Component
         if (rigidBody != null) rigidBody.UseGravity = true;
     }
 
-    public override void OnCollisionEnter(Collision collision) => CheckCollisionGround();
-    public override void OnCollisionStay(Collision collision) => CheckCollisionGround();
+    // Landing after a hit is any contact but the hero's: a hero on the wall beside the boss is no ground.
+    public override void OnCollisionEnter(Collision collision) => Touch(collision);
+    public override void OnCollisionStay(Collision collision) => Touch(collision);
+
+    void Touch(Collision collision)
+    {
+        if (stateCollisionGroundOnHit != 1) return;
+        var other = collision.Node;
+        if (other != null && other.CompareTag("Player")) return;
+        CheckCollisionGround();
+    }
 
     /// <summary>The landing check after a hit (also a clip event's entry point).</summary>
     public void CheckCollisionGround()
@@ -568,6 +577,9 @@ public partial class BossController : Component
 
     /// <summary>Waits <paramref name="time"/> seconds of scaled time, then runs <paramref name="action"/> once.</summary>
     public IEnumerator<Wait> IE_Event(float time, Action action) => After(time, action);
+
+    /// <summary>The boss's attack cracked a wall.</summary>
+    public void ReportCrack() => Report("crack");
 
     /// <summary>Tells the listeners what the boss just did.</summary>
     protected void Report(string what)
