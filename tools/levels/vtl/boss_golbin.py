@@ -11,11 +11,12 @@ Layout of the template (the board carries the rider; the container is what moves
       ContentBoss               riding container, HOVER above the floor; mirrored in x to face the hero
         Board                   tag "Board": the landing trigger and, after the death, a solid box
           Hover/...             the look, bobbed by the board's hover clip
-          Boss                  Enemies/GolbinRider: the common boss root (tag and layer "Boss", rigid body,
-                                capsule, BossGolbin, sight, marker, bars) with the goblin's Model
+          Boss                  the common boss root (tag and layer "Boss", rigid body, capsule, BossGolbin,
+                                sight, marker, bars) with the goblin's Model
+      Positions/Pos0..Pos2      where it goes on its own; a level hands it the room's places instead
 
-The rider is a template of its own so that the common boss pieces keep their paths; the holder hands it the
-board and the container through overrides. The rider's feet and the board's origin are both on the deck's top
+The rider is built as every boss is (boss_common) and its references are then made paths from the holder. Its
+feet and the board's origin are both on the deck's top
 face, so the rider stands on the board at local zero. Like every boss the rider's root is turned (0, 90, 0)
 (the rig's +z is world +x); it is never turned or mirrored while riding: mirroring the container is all the
 turning there is.
@@ -25,7 +26,6 @@ from . import boss_common as B
 from .common import asset, comp, make_pose, nested, node, part, r, ref, GAMEPLAY_Z
 
 BOSS = "Enemies/BossGolbin"
-RIDER = "Enemies/GolbinRider"
 BOMB = "Weapons/GolbinBomb"
 CONTROLLER = "Anim/Golbin"
 CONTROLLER_BOARD = "Anim/GolbinBoard"
@@ -371,19 +371,43 @@ def rider():
     return root
 
 
+def _under(n, prefix):
+    """The rider's references made paths from the holder's root: the rider sits at `prefix` in it."""
+    if isinstance(n, dict):
+        out = {}
+        for k, v in n.items():
+            if k == "ref" and isinstance(v, str):
+                out[k] = prefix if v == "." else prefix + "/" + v
+            else:
+                out[k] = _under(v, prefix)
+        return out
+    if isinstance(n, list):
+        return [_under(x, prefix) for x in n]
+    return n
+
+
 def template():
     L, D = BOARD_LEN, BOARD_DEPTH
+    boss = _under(rider(), BOSS_PATH)
+    boss["name"] = "Boss"
+    boss["scale"] = RIDER_SCALE
+    for c in boss["components"]:
+        if c["type"] == "BossGolbin":
+            c["fields"].update({
+                "contentBoss": ref("ContentBoss"), "board": ref("ContentBoss/Board"),
+                "animBoard": ref("ContentBoss/Board", "Animator"),
+                "boardMesh": ref("ContentBoss/Board/Hover/Deck", "MeshRenderer"),
+                # where it stands on its own; a level gives it the room's three places
+                "posOfBoss": [ref(f"Positions/Pos{i}") for i in range(3)]})
     board = node("Board", tag="Board", layer="Boss", components=[
         # the landing trigger over the deck: the falling rider's feet meet it first
         comp("BoxCollider", {"IsTrigger": True, "Size": [L, 0.8, D + 0.2], "Center": [0, 0.2, 0]}),
         # the solid deck, switched on when the board falls away after the death
         comp("BoxCollider", {"Size": [L, BOARD_THICK, D], "Center": [0, -BOARD_THICK / 2, 0]}, enabled=False),
         comp("Animator", {"Controller": asset(CONTROLLER_BOARD)}),
-    ], children=[board_look(), nested(RIDER, name="Boss", scale=RIDER_SCALE, overrides={".": {"components": {"BossGolbin": {
-        "contentBoss": ref("ContentBoss"), "board": ref("ContentBoss/Board"),
-        "animBoard": ref("ContentBoss/Board", "Animator"),
-        "boardMesh": ref("ContentBoss/Board/Hover/Deck", "MeshRenderer")}}}})])
-    return node("BossGolbin", children=[node("ContentBoss", pos=(0, HOVER, 0), children=[board])])
+    ], children=[board_look(), boss])
+    positions = node("Positions", children=[node(f"Pos{i}", pos=(0, HOVER, 0)) for i in range(3)])
+    return node("BossGolbin", children=[node("ContentBoss", pos=(0, HOVER, 0), children=[board]), positions])
 
 
 def place(x, ground_top, positions, group="Bosses", name="BossGolbin"):
@@ -401,7 +425,6 @@ def outputs():
     """asset file (relative to assets/) -> data."""
     out = {}
     out[BOSS + ".prefab.json"] = template()
-    out[RIDER + ".prefab.json"] = rider()
     for name, c in clips().items():
         out[f"{CLIPS}{name}.clip.json"] = c
     out[CONTROLLER + ".controller.json"] = controller()

@@ -44,7 +44,7 @@ def rooms(Room):
     l50.platform("Ledge", -0.8, 0.8, 10.5)
     l50.enemy(-3.0, 6.0, armed=True, facing=1).enemy(3.0, 6.0, armed=True)
     V.place_thrower(l50, V.BOMB_THROWER, 0.2, 10.5, -1)
-    l50.place("Props", place_box("Box_1", -2.6, 0.0))
+    l50.place("Props", place_box("Box_1", -0.9, 0.0))
     _boss(l50, [(1.4, 0.0), (-1.3, 3.0), (1.3, 7.0)])
     l50.moves = ["flights to both walls", "flights to the shelves", "flight to the ledge", "flight to the ceiling",
                  "slide along the floor (pulls the crate)", "flight through a bomb"]
