@@ -80,7 +80,8 @@ public class BossGolbin : BossController
     /// <summary>The attack clip's first event: a new bomb in the hand, harmless until thrown.</summary>
     public void StartAttack()
     {
-        if (!isAlive || contentBomb == null) return;
+        // Knocked off the board the hand stays empty, whatever is left of the clip.
+        if (!isAlive || isOnHit || contentBomb == null) return;
         // A bomb still in the hand (a clip cut short) is the one thrown next: no second one on top of it.
         if (bomb != null && bomb.Exists && bomb.ActiveSelf && bomb.Parent == contentBomb) return;
         var b = SpawnBomb();
