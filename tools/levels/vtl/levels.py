@@ -198,6 +198,8 @@ def rooms():
         out.extend(more)
     from . import campaign_bosses_golbin
     out.extend(campaign_bosses_golbin.rooms(Room))
+    from . import campaign_bosses_octopus
+    out.extend(campaign_bosses_octopus.rooms(Room))
     return out
 
 
