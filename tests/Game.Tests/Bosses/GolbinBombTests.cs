@@ -151,3 +151,59 @@ public class GolbinBombTests
         for (int i = 1; i < trail.Count; i++) Assert.True(trail[i] < trail[i - 1], $"step {i} moved away: {trail[i - 1]} → {trail[i]}");
     }
 }
+
+public class GolbinSteadyFrameTests
+{
+    /// <summary>
+    /// Once warm, the boss's frames cost no managed memory while it charges (the bars, the turning board) and
+    /// while its pair homes in. The hero stands on a layer neither the bombs nor the blasts hurt, so the cycle
+    /// goes on; the frames that take a bomb or a blast out of its pool are left out.
+    /// </summary>
+    [Fact]
+    public void Charging_and_homing_frames_allocate_nothing_once_warm()
+    {
+        using var g = new GolbinRoom();
+        Vortana.Engine.Platform.GameEvents.Close();
+        var hero = g.SpawnHero(3f);
+        hero.Node.LayerName = "PlayerBack";
+        var boss = g.SpawnBoss(-2f);
+        boss.OnStartGame();
+        g.Run(10f);                                     // two whole cycles: every pool, tween and clip warm
+        Assert.True(g.Host.RunUntil(() => g.LiveBombs().Count(b => b.isThrow) == 2, 6 * 60), "no pair homing after the warm-up");
+        var pair = g.LiveBombs();
+        GolbinBomb a = pair[0], b = pair[1];
+        var heroAt = hero.Node;
+
+        int homing = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (a.isThrow && b.isThrow && Near(a, heroAt) > 0.6f && Near(b, heroAt) > 0.6f)
+        {
+            g.Host.Step();
+            homing++;
+        }
+        long homingBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The blasts are over and the next charge is on: from here until the clip's next bomb, no spawns.
+        Assert.True(g.Host.RunUntil(() => g.LiveBombs().Count == 0, 3 * 60));
+        g.Run(0.7f);                                    // the blasts' linger, back in their pool
+        int charging = 0;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        long upToLast = before;
+        while (boss.bomb == null && charging < 600)
+        {
+            upToLast = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.Step();
+            charging++;
+        }
+        // The last frame is the one the clip took a bomb out of the pool in.
+        long chargingBytes = upToLast - before;
+
+        Assert.InRange(homing, 20, 600);
+        Assert.InRange(charging, 30, 599);
+        Assert.True(homingBytes == 0, $"{homingBytes} bytes over {homing} homing frames");
+        Assert.True(chargingBytes == 0, $"{chargingBytes} bytes over {charging} charging frames");
+        Assert.False(PlayerController.isGameOver);
+    }
+
+    static float Near(GolbinBomb bomb, Vortana.Engine.Node hero) => System.Numerics.Vector3.Distance(bomb.Node.Position, hero.Position);
+}
