@@ -36,7 +36,6 @@ public class GolbinBombTests
         var targetA = p + 0.4f * n + Vector3.UnitY;
         var targetB = p + 0.4f * n - Vector3.UnitY;
         float t = Vector3.Distance(targetA, p) / GolbinRoom.BombSpeed1;
-        // Hold the hero away from both bombs' homing, so that only the first legs are measured.
         int frames = 0;
         while (!a.isThrow && frames < 2 * Fps)
         {

@@ -17,7 +17,7 @@ public class GolbinBossTests
     public void Its_attack_clip_puts_a_bomb_in_the_hand_and_throws_the_pair_at_the_hero_it_faces()
     {
         using var g = new GolbinRoom();
-        var hero = g.SpawnHero(-3f);                   // on the left: the board turns to face it
+        g.SpawnHero(-3f);                              // on the left: the board turns to face it
         var boss = g.SpawnBoss(1f);
         boss.OnStartGame();
         Assert.True(g.Host.RunUntil(() => boss.bomb != null, 5 * Fps), "the attack clip never put a bomb in the hand");
@@ -27,14 +27,13 @@ public class GolbinBossTests
         Assert.True(g.Host.RunUntil(() => g.Weapon().Count(e => e.what == "thrown") == 2, 2 * Fps), "the pair was never thrown");
         Assert.Null(boss.bomb);
         Assert.All(g.LiveBombs(), b => Assert.True(b.Node.Position.X < boss.Node.Position.X));
-        _ = hero;
     }
 
     [Fact]
     public void A_hit_knocks_it_off_the_board_which_keeps_under_it_until_it_lands_and_carries_it_on_while_hits_are_ignored()
     {
         using var g = new GolbinRoom();
-        var hero = g.SpawnHero(-3f);
+        g.SpawnHero(-3f);
         var boss = g.SpawnBoss(0f);
         var board = boss.board!;
         boss.OnStartGame();
@@ -74,7 +73,6 @@ public class GolbinBossTests
         g.Run(0.2f);
         boss.OnHit(FromLeft, true);
         Assert.Equal(1, boss.hp);
-        _ = hero;
     }
 
     [Fact]

@@ -363,7 +363,7 @@ def rider():
     root = B.template("GolbinRider", "BossGolbin", model, height=1.9, collider=("CapsuleCollider", CAPSULE),
                       sight=SIGHT, mesh="Model/" + TORSO, mass=1.5, fields={"contentBomb": ref("Model/" + HOLD)})
     # The common "!" is drawn for an unscaled boss: the rider is drawn larger, so its marker is made smaller.
-    root["children"] = [B.marker(2.55, size=1.4 / RIDER_SCALE) if c.get("name") == "Spotted" else c for c in root["children"]
+    root["children"] = [B.marker(2.55, size=1.0 / RIDER_SCALE) if c.get("name") == "Spotted" else c for c in root["children"]
                         if c.get("name") != "Positions"]   # the holder has the places: the rider travels
     # Riding, the rider floats on its board: no gravity until a hit knocks it off.
     for c in root["components"]:
