@@ -5,8 +5,8 @@ The model is built like the enemies' (facing its +z, y up, origin between its fe
 so the camera sees its +x side): a wide, low mantle sitting on four splayed tentacles, two small arms waving at
 its back and two big arms ending in fists. It is about 3 units tall and 2.2 wide, half as big again as an
 enemy in every direction. The slam (1.2 s): the fists go up over the head, come down in front, rest, and rise;
-the attack object ("Model/Slam", a trigger box in front of the boss down to the floor) is grown from a speck
-to its size only while the fists are down (0.46 s to 0.95 s).
+the attack object ("Model/Slam", a trigger box in front of the boss down to the floor) is a speck inside the
+body but while the fists are down (0.46 s to 0.95 s), when it stands in front at its full size.
 """
 
 from . import boss_common as B
@@ -52,6 +52,9 @@ SLAM_SPECK = 0.02
 # The slam's reach: from just in front of the body to 3.2 units ahead, floor to 2.6 up.
 SLAM_SIZE = (1.6, 2.6, 2.2)
 SLAM_CENTER_Z = 2.1
+# Out of its window the attack object is a speck inside the body, where no hero can touch it.
+SLAM_REST = (0, SLAM_SIZE[1] / 2, 0)
+SLAM_AT = (0, SLAM_SIZE[1] / 2, SLAM_CENTER_Z)
 
 
 def materials():
@@ -143,7 +146,7 @@ def _rig():
 
 
 def _slam():
-    return node(SLAM, pos=(0, SLAM_SIZE[1] / 2, SLAM_CENTER_Z), scale=SLAM_SPECK, layer="EnemyAttack", components=[
+    return node(SLAM, pos=SLAM_REST, scale=SLAM_SPECK, layer="EnemyAttack", components=[
         comp("BoxCollider", {"IsTrigger": True, "Size": list(SLAM_SIZE)}),
         comp("OctopusAttack", {"boss": ref(".", "BossOctopus"),
                                "effectCrack": [ref("Cracks/Lines", "ParticleSystem"), ref("Cracks/Dust", "ParticleSystem"),
@@ -215,12 +218,14 @@ def clip(length, keys, loop=False, events=None, extra_tracks=None):
 
 
 def _slam_track(on):
-    """The attack object: a speck, grown to its size while the fists are down."""
+    """The attack object: a speck inside the body, out in front at its full size while the fists are down."""
     s = SLAM_SPECK
-    keys = [[0, s, s, s]]
+    scale = [[0, s, s, s]]
+    place = [[0] + list(SLAM_REST)]
     if on:
-        keys += [[SLAM_ON, 1, 1, 1], [SLAM_OFF, s, s, s]]
-    return [{"path": SLAM, "interpolation": "step", "scale": keys}]
+        scale += [[SLAM_ON, 1, 1, 1], [SLAM_OFF, s, s, s]]
+        place += [[SLAM_ON] + list(SLAM_AT), [SLAM_OFF] + list(SLAM_REST)]
+    return [{"path": SLAM, "interpolation": "step", "scale": scale, "position": r(place)}]
 
 
 STAND = pose(ArmL=(-22, 0, -12), ArmR=(-22, 0, 12), BackL=(150, 0, -25), BackR=(150, 0, 25),
