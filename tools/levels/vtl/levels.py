@@ -201,6 +201,8 @@ def rooms():
     out.extend(xmas[1:])
     from . import campaign_late_e
     out.extend(campaign_late_e.rooms(Room))
+    from . import campaign_bosses_golbin
+    out.extend(campaign_bosses_golbin.rooms(Room))
     from . import campaign_bosses_octopus
     out.extend(campaign_bosses_octopus.rooms(Room))
     return out
