@@ -260,7 +260,7 @@ def effect_attack():
     hit = node("HitBox", layer="EnemyAttack", components=[
         comp("BoxCollider", {"IsTrigger": True, "Size": [FIELD_DEPTH, FIELD_HEIGHT, FIELD_HALF_WIDTH * 2],
                              "Center": [0, FIELD_HEIGHT / 2, 0]}),
-        # BOSSATTACK
+        comp("BossAttack", {"boss": {"ref": ".", "component": "BossVenom"}}),
     ])
     return node("EffectAttack", active=False, components=[
         comp("Animator", {"Controller": asset(EFFECT_CONTROLLER)}),
@@ -379,9 +379,79 @@ def anim_outputs():
 
 # ---------------------------------------------------------------- the boss template
 
+SIGHT_WIDTH = 9.0      # along world x: the whole room; also the leash
+SIGHT_HEIGHT = 9.0
+CAPSULE = {"Radius": 0.5, "Height": 3.7, "Direction": 1, "Center": [0, 1.85, 0]}
+BARS_Y = 4.7
+
+
+def _marker():
+    mk = "Material/Enemy/"
+    return node("Spotted", pos=(0, BARS_Y + 1.0, 0), rot=(0, -90, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
+        part("Bar", "Box", mk + "Marker", pos=(0, 0.2, 0), scale=(0.26, 0.68, 0.06), shadows=False),
+        part("Dot", "Box", mk + "Marker", pos=(0, -0.34, 0), scale=(0.26, 0.24, 0.06), shadows=False),
+        part("BarBack", "Box", mk + "MarkerBack", pos=(0, 0.2, 0.04), scale=(0.4, 0.82, 0.02), shadows=False),
+        part("DotBack", "Box", mk + "MarkerBack", pos=(0, -0.34, 0.04), scale=(0.4, 0.38, 0.02), shadows=False),
+    ])
+
+
+def _ui_rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return comp("UiRect", {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
+                           "anchoredPosition": list(pos), "sizeDelta": list(size)})
+
+
+def _bars():
+    """The health bar (three points) over the charge bar, on a world canvas that faces the camera."""
+    def bar(name, y, h, color, fill):
+        back = {"Color": "#141C33", "CornerRadius": h / 2, "RaycastTarget": False}
+        front = {"Color": color, "CornerRadius": h / 2 - 4, "RaycastTarget": False, "Type": "Filled",
+                 "FillMethod": "Horizontal", "FillAmount": fill}
+        return [node(name + "Back", components=[_ui_rect((0, 0), (1, 0), (0, y), (0, h), (0.5, 0)), comp("Image", back)]),
+                node(name, components=[_ui_rect((0, 0), (1, 0), (0, y + 5), (-10, h - 10), (0.5, 0)), comp("Image", front)])]
+    return node("Bars", pos=(0, BARS_Y, 0), components=[comp("WorldCanvas", {
+        "size": [300, 70], "unitsPerPixel": 0.008, "pivot": [0.5, 0], "billboard": True})],
+        children=bar("Hp", 26, 40, "#E8413C", 1) + bar("Energy", 0, 22, "#5FEAFF", 0))
+
+
 def template():
-    model = node(MODEL, components=[comp("Animator", {"Controller": asset(CONTROLLER)})], children=[body()])
-    return node("BossVenom", tag="Boss", layer="Boss", rot=(0, 90, 0), children=[model, effect_attack()])
+    model = node(MODEL, components=[
+        comp("Animator", {"Controller": asset(CONTROLLER)}),
+        comp("BossAnimationController", {"anim": {"ref": MODEL, "component": "Animator"}}),
+    ], children=[body()])
+    see = node("See", components=[
+        comp("BoxCollider", {"IsTrigger": True, "Size": [1.0, SIGHT_HEIGHT, SIGHT_WIDTH], "Center": [0, SIGHT_HEIGHT / 2 - 1.0, 0]}),
+        comp("BossSee", {"boss": {"ref": ".", "component": "BossVenom"}}),
+    ])
+    fields = {
+        "animSpotted": {"ref": "Spotted", "component": "Animator"},
+        "see1Collider": {"ref": "See", "component": "BoxCollider"},
+        "animController": {"ref": MODEL, "component": "BossAnimationController"},
+        "ragdollView": {"ref": MODEL + "/" + BODY, "component": "RagdollView"},
+        "rigidBody": {"ref": ".", "component": "Rigidbody"},
+        "mesh": {"ref": MODEL + "/" + TORSO, "component": "MeshRenderer"},
+        "bones": {"ref": MODEL + "/" + BODY},
+        "startRot": [0, 90, 0], "rotateRot": [0, 90, 0],
+        "imgHp": {"ref": "Bars/Hp", "component": "Image"},
+        "imgEnergy": {"ref": "Bars/Energy", "component": "Image"},
+        "posOfBoss": [{"ref": "Pos0"}],
+        "effectAttack": {"ref": "EffectAttack", "component": "Animator"},
+        "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"},
+    }
+    return node("BossVenom", tag="Boss", layer="Boss", rot=(0, 90, 0), components=[
+        comp("Rigidbody", {"Mass": 1, "UseGravity": False, "IsKinematic": False, "Constraints": "FreezePositionZ|FreezeRotation"}),
+        comp("CapsuleCollider", CAPSULE),
+        comp("BossVenom", fields),
+    ], children=[model, effect_attack(), see, _marker(), _bars(), node("Pos0")])
+
+
+def instance(path, x, ground_top, positions, facing=-1):
+    """The boss standing at (x, ground_top), placed at path (from the level's root: its group and its name);
+    positions: the paths of the nodes it jumps to after its first and its second lost point."""
+    from .common import nested, GAMEPLAY_Z
+    name = path.split("/")[-1]
+    return nested(BOSS, name=name, pos=(x, ground_top, GAMEPLAY_Z), rot=(0, 90, 0),
+                  scale=None if facing > 0 else [1, 1, -1],
+                  overrides={".": {"components": {"BossVenom": {"posOfBoss": [{"ref": path + "/Pos0"}] + [{"ref": p} for p in positions]}}}})
 
 
 def outputs():
