@@ -19,6 +19,7 @@ from .common import asset, comp, node, part, r, make_pose
 BOSS = "Enemies/BossVenom"
 CONTROLLER = "Anim/BossVenom"
 EFFECT_CONTROLLER = "Anim/BossVenom/Effect"
+HIT_CONTROLLER = "Anim/BossVenom/Hit"
 CLIPS = "Anim/BossVenom/"
 
 M = "Material/Boss/Venom/"
@@ -37,6 +38,7 @@ MATERIALS = {
     "Boss/Venom/Bolt": {"shader": "unlit", "blend": "additive", "color": "#5FEAFF"},
     "Boss/Venom/BoltCore": {"shader": "unlit", "color": "#E6FDFF"},
     "Boss/Venom/FieldGlow": {"shader": "unlit", "blend": "additive", "color": "#1F6F8A"},
+    "Boss/Venom/HitGlow": {"shader": "unlit", "blend": "transparent", "color": "#E6FDFFA0"},
 }
 
 # ---------------------------------------------------------------- rig geometry (world units)
@@ -379,84 +381,69 @@ def anim_outputs():
 
 # ---------------------------------------------------------------- the boss template
 
-SIGHT_WIDTH = 9.0      # along world x: the whole room; also the leash
+SIGHT_WIDTH = 9.0      # along world x: most of the room either side; also the leash
 SIGHT_HEIGHT = 9.0
 CAPSULE = {"Radius": 0.5, "Height": 3.7, "Direction": 1, "Center": [0, 1.85, 0]}
-BARS_Y = 4.7
+HIT_FLASH = MODEL + "/" + SPINE + "/HitFlash"
 
 
-def _marker():
-    mk = "Material/Enemy/"
-    return node("Spotted", pos=(0, BARS_Y + 1.0, 0), rot=(0, -90, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
-        part("Bar", "Box", mk + "Marker", pos=(0, 0.2, 0), scale=(0.26, 0.68, 0.06), shadows=False),
-        part("Dot", "Box", mk + "Marker", pos=(0, -0.34, 0), scale=(0.26, 0.24, 0.06), shadows=False),
-        part("BarBack", "Box", mk + "MarkerBack", pos=(0, 0.2, 0.04), scale=(0.4, 0.82, 0.02), shadows=False),
-        part("DotBack", "Box", mk + "MarkerBack", pos=(0, -0.34, 0.04), scale=(0.4, 0.38, 0.02), shadows=False),
+def _hit_flash():
+    """A pale cyan glow over the robe that blinks while the boss is thrown back (trigger "OnHit"), off again
+    with "OnNormal"."""
+    return node("HitFlash", components=[comp("Animator", {"Controller": asset(HIT_CONTROLLER)})], children=[
+        part("HitGlow", "Box", M + "HitGlow", pos=(0, 0.5, 0), scale=0, shadows=False),
     ])
 
 
-def _ui_rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
-    return comp("UiRect", {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
-                           "anchoredPosition": list(pos), "sizeDelta": list(size)})
+def hit_clips():
+    glow = [(0, 0), (0.06, 1), (0.14, 0.2), (0.2, 1), (0.28, 0.2), (0.34, 1), (0.42, 0.2), (0.5, 1)]
+    size = (0.66, 1.3, 0.5)
+    keys = [[t, size[0] * k, size[1] * k, size[2] * k] for t, k in glow]
+    return {"Hit": {"length": 0.5, "loop": True, "interpolation": "step",
+                    "tracks": [{"path": "HitGlow", "scale": r(keys)}]}}
 
 
-def _bars():
-    """The health bar (three points) over the charge bar, on a world canvas that faces the camera."""
-    def bar(name, y, h, color, fill):
-        back = {"Color": "#141C33", "CornerRadius": h / 2, "RaycastTarget": False}
-        front = {"Color": color, "CornerRadius": h / 2 - 4, "RaycastTarget": False, "Type": "Filled",
-                 "FillMethod": "Horizontal", "FillAmount": fill}
-        return [node(name + "Back", components=[_ui_rect((0, 0), (1, 0), (0, y), (0, h), (0.5, 0)), comp("Image", back)]),
-                node(name, components=[_ui_rect((0, 0), (1, 0), (0, y + 5), (-10, h - 10), (0.5, 0)), comp("Image", front)])]
-    return node("Bars", pos=(0, BARS_Y, 0), components=[comp("WorldCanvas", {
-        "size": [300, 70], "unitsPerPixel": 0.008, "pivot": [0.5, 0], "billboard": True})],
-        children=bar("Hp", 26, 40, "#E8413C", 1) + bar("Energy", 0, 22, "#5FEAFF", 0))
+def hit_controller():
+    return {"parameters": {"OnHit": "trigger", "OnNormal": "trigger"},
+            "layers": [{"name": "Base", "default": "Normal", "states": [
+                {"name": "Normal", "transitions": [{"to": "Hit", "when": "OnHit"}]},
+                {"name": "Hit", "clip": CLIPS + "Hit", "transitions": [{"to": "Normal", "when": "OnNormal"}]},
+            ]}]}
 
 
 def template():
-    model = node(MODEL, components=[
-        comp("Animator", {"Controller": asset(CONTROLLER)}),
-        comp("BossAnimationController", {"anim": {"ref": MODEL, "component": "Animator"}}),
-    ], children=[body()])
-    see = node("See", components=[
-        comp("BoxCollider", {"IsTrigger": True, "Size": [1.0, SIGHT_HEIGHT, SIGHT_WIDTH], "Center": [0, SIGHT_HEIGHT / 2 - 1.0, 0]}),
-        comp("BossSee", {"boss": {"ref": ".", "component": "BossVenom"}}),
-    ])
-    fields = {
-        "animSpotted": {"ref": "Spotted", "component": "Animator"},
-        "see1Collider": {"ref": "See", "component": "BoxCollider"},
-        "animController": {"ref": MODEL, "component": "BossAnimationController"},
-        "ragdollView": {"ref": MODEL + "/" + BODY, "component": "RagdollView"},
-        "rigidBody": {"ref": ".", "component": "Rigidbody"},
-        "mesh": {"ref": MODEL + "/" + TORSO, "component": "MeshRenderer"},
-        "bones": {"ref": MODEL + "/" + BODY},
-        "startRot": [0, 90, 0], "rotateRot": [0, 90, 0],
-        "imgHp": {"ref": "Bars/Hp", "component": "Image"},
-        "imgEnergy": {"ref": "Bars/Energy", "component": "Image"},
-        "posOfBoss": [{"ref": "Pos0"}],
-        "effectAttack": {"ref": "EffectAttack", "component": "Animator"},
-        "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"},
-    }
-    return node("BossVenom", tag="Boss", layer="Boss", rot=(0, 90, 0), components=[
-        comp("Rigidbody", {"Mass": 1, "UseGravity": False, "IsKinematic": False, "Constraints": "FreezePositionZ|FreezeRotation"}),
-        comp("CapsuleCollider", CAPSULE),
-        comp("BossVenom", fields),
-    ], children=[model, effect_attack(), see, _marker(), _bars(), node("Pos0")])
+    from . import boss_common as C
+    body_node = body()
+    # the hit flash sits on the spine, so it moves and tumbles with the torso
+    spine = body_node["children"][0]["children"][-1]
+    spine["children"].append(_hit_flash())
+    model = node(MODEL, components=C.model_components(CONTROLLER, HIT_FLASH), children=[body_node])
+    return C.template("BossVenom", "BossVenom", model, height=HEIGHT, collider=("CapsuleCollider", CAPSULE),
+                      sight=C.sight_box(SIGHT_WIDTH, SIGHT_HEIGHT, SIGHT_HEIGHT / 2 - 1.0),
+                      mesh=MODEL + "/" + TORSO, bars_y=HEIGHT + 0.9, marker_y=HEIGHT + 2.4,
+                      fields={"effectAttack": {"ref": "EffectAttack", "component": "Animator"},
+                              "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"}},
+                      extra_children=[effect_attack()])
 
 
-def instance(path, x, ground_top, positions, facing=-1):
-    """The boss standing at (x, ground_top), placed at path (from the level's root: its group and its name);
-    positions: the paths of the nodes it jumps to after its first and its second lost point."""
-    from .common import nested, GAMEPLAY_Z
-    name = path.split("/")[-1]
-    return nested(BOSS, name=name, pos=(x, ground_top, GAMEPLAY_Z), rot=(0, 90, 0),
-                  scale=None if facing > 0 else [1, 1, -1],
-                  overrides={".": {"components": {"BossVenom": {"posOfBoss": [{"ref": path + "/Pos0"}] + [{"ref": p} for p in positions]}}}})
+def place(room, x, ground_top, then, group="Bosses"):
+    """The boss standing at (x, ground_top), jumping to the two places in `then` after its first and its second
+    lost point."""
+    from . import boss_common as C
+    for n in C.place(BOSS, "BossVenom", x, ground_top, [(x, ground_top)] + list(then), group=group, name="BossVenom"):
+        room.place(group, n)
+    return room
 
 
 def outputs():
     """asset path (with extension) -> data"""
-    out = {f"Material/{p}.mat.json": m for p, m in materials().items()}
+    from . import boss_common as C
+    mats = dict(C.materials())
+    mats.update(materials())
+    out = {f"Material/{p}.mat.json": m for p, m in mats.items()}
     out.update(anim_outputs())
+    for name, c in hit_clips().items():
+        out[f"{CLIPS}{name}.clip.json"] = c
+    out[HIT_CONTROLLER + ".controller.json"] = hit_controller()
     out[BOSS + ".prefab.json"] = template()
     return out

@@ -8,21 +8,13 @@ either side of it and a little over its shoulders, so every position leaves a sa
 from . import boss_venom as B
 from . import traps as T
 from . import enemy_variants as V
-from .common import node, GAMEPLAY_Z
 
 IN = 3.8
-GROUP = "Boss"
 
 
 def _boss(room, start, then):
-    """The boss at start (x, ground top), jumping to the two positions in then after its first and second lost
-    point. The positions are nodes of the level under the boss's group."""
-    name = "BossVenom"
-    paths = []
-    for i, (x, y) in enumerate(then, start=1):
-        room.place(GROUP, node(f"BossPos{i}", pos=(x, y, GAMEPLAY_Z)))
-        paths.append(f"{GROUP}/BossPos{i}")
-    room.place(GROUP, B.instance(f"{GROUP}/{name}", start[0], start[1], paths))
+    """The boss at start (x, ground top), jumping to the two places in then after its first and second lost point."""
+    B.place(room, start[0], start[1], then)
     room.spawn("Boss", start[0], start[1])
     return room
 
