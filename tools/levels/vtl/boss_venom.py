@@ -381,8 +381,8 @@ def anim_outputs():
 
 # ---------------------------------------------------------------- the boss template
 
-SIGHT_WIDTH = 9.0      # along world x: most of the room either side; also the leash
-SIGHT_HEIGHT = 9.0
+SIGHT_WIDTH = 11.0     # along world x: the whole room from wherever the boss stands; also the leash
+SIGHT_HEIGHT = 10.0
 CAPSULE = {"Radius": 0.5, "Height": 3.7, "Direction": 1, "Center": [0, 1.85, 0]}
 HIT_FLASH = MODEL + "/" + SPINE + "/HitFlash"
 
@@ -420,7 +420,7 @@ def template():
     model = node(MODEL, components=C.model_components(CONTROLLER, HIT_FLASH), children=[body_node])
     return C.template("BossVenom", "BossVenom", model, height=HEIGHT, collider=("CapsuleCollider", CAPSULE),
                       sight=C.sight_box(SIGHT_WIDTH, SIGHT_HEIGHT, SIGHT_HEIGHT / 2 - 1.0),
-                      mesh=MODEL + "/" + TORSO, bars_y=HEIGHT + 0.9, marker_y=HEIGHT + 2.4,
+                      mesh=MODEL + "/" + TORSO, bars_y=HEIGHT + 0.5, marker_y=HEIGHT + 1.7,
                       fields={"effectAttack": {"ref": "EffectAttack", "component": "Animator"},
                               "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"}},
                       extra_children=[effect_attack()])

@@ -27,8 +27,8 @@ def rooms(Room):
     # platform it stands on, are its field's; the other side of the room and the ceiling are the hero's.
     l30 = Room("Levels/Level 30", bg=3, hero_x=-3.0, note="the lightning boss: floor, then the right platform, then the left")
     l30.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
-    l30.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
-    _boss(l30, (2.0, 0.0), [(2.7, 6.0), (-2.7, 6.0)])
+    l30.platform("PlatformLeft", -IN, -1.6, 7.0).platform("PlatformRight", 1.6, IN, 7.0)
+    _boss(l30, (2.0, 0.0), [(2.7, 7.0), (-2.7, 7.0)])
     l30.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
     l30.fight = ("the lightning boss: its field of bolts takes the floor or the platform round it half a second into "
                  "every attack; three blows between attacks, from the side it leaves free or down from the ceiling")
@@ -39,11 +39,11 @@ def rooms(Room):
     l60 = Room("Levels/Level 60", bg=5, hero_x=-3.0, anchors=(0.8, 6.0, 8.0),
                note="the lightning boss with a sword guard, an axe thrower and a bolt under the ceiling")
     l60.floor().left_wall(top=17.0).right_wall(top=17.0).ceiling(bottom=15.0)
-    l60.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
-    l60.platform("Shelf", -IN, -2.2, 11.0)
-    _boss(l60, (2.0, 0.0), [(2.7, 6.0), (0.0, 0.0)])
-    l60.enemy(-2.4, 6.0, armed=True, facing=1)
-    V.place_thrower(l60, V.AXE_THROWER, -3.0, 11.0, 1)
+    l60.platform("PlatformLeft", -IN, -1.6, 7.0).platform("PlatformRight", 1.6, IN, 7.0)
+    l60.platform("Shelf", -IN, -2.2, 12.0)
+    _boss(l60, (2.0, 0.0), [(2.7, 7.0), (0.0, 0.0)])
+    l60.enemy(-2.4, 7.0, armed=True, facing=1)
+    V.place_thrower(l60, V.AXE_THROWER, -3.0, 12.0, 1)
     l60.place("Traps", T.lightning("Lightning_1", 1.2, 13.6, length=2.2, across=True))
     l60.moves = ["flights to both walls", "flights to the platforms", "flight to the shelf", "flight to the ceiling",
                  "slide along the floor"]
