@@ -76,6 +76,11 @@ def outputs():
     for path, data in boss_venom.outputs().items():
         put(path, data)
 
+    # The slamming boss: its model, animation, materials and template.
+    from vtl import boss_octopus
+    for path, data in boss_octopus.outputs().items():
+        put(path, data)
+
     for kind, (path, *_rest) in surfaces.KINDS.items():
         put(f"{path}.prefab.json", surfaces.template(kind))
 

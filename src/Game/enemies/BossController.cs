@@ -127,7 +127,10 @@ public partial class BossController : Component
         MapView.InstanceOrNull?.AddBoss(this);
 
         scaleFactor = Node.LocalScale.Y;
-        if (posOfBoss.Length > 0 && posOfBoss[0] != null) posOfBoss[0].SetParent(null, true);
+        // The positions are places in the room: one kept under the boss would travel with it.
+        for (int i = 0; i < posOfBoss.Length; i++)
+            if (posOfBoss[i] != null && (i == 0 || posOfBoss[i].IsChildOf(Node))) posOfBoss[i].SetParent(null, true);
+        GatherBodyRenderers();
 
         barsCanvas = imgHp != null ? (imgHp.GetComponentInParent<WorldCanvas>(includeInactive: true)?.Node ?? imgHp.Node.Parent) : null;
         if (barsCanvas != null)
@@ -366,8 +369,17 @@ public partial class BossController : Component
         if (rigidBody != null) rigidBody.UseGravity = true;
     }
 
-    public override void OnCollisionEnter(Collision collision) => CheckCollisionGround();
-    public override void OnCollisionStay(Collision collision) => CheckCollisionGround();
+    // Landing after a hit is any contact but the hero's: a hero on the wall beside the boss is no ground.
+    public override void OnCollisionEnter(Collision collision) => Touch(collision);
+    public override void OnCollisionStay(Collision collision) => Touch(collision);
+
+    void Touch(Collision collision)
+    {
+        if (stateCollisionGroundOnHit != 1) return;
+        var other = collision.Node;
+        if (other != null && other.CompareTag("Player")) return;
+        CheckCollisionGround();
+    }
 
     /// <summary>The landing check after a hit (also a clip event's entry point).</summary>
     public void CheckCollisionGround()
@@ -473,21 +485,45 @@ public partial class BossController : Component
         _shrinkCall!.Start(ShrinkAfter, _shrink!);
     }
 
+    // The body is made of many parts: every renderer of the skeleton greys out with the body mesh.
+    readonly List<Renderer> _bodyRenderers = new();
+
+    void GatherBodyRenderers()
+    {
+        _bodyRenderers.Clear();
+        if (bones == null) return;
+        foreach (var r in bones.GetComponentsInChildren<Renderer>(includeInactive: true))
+            if (r is MeshRenderer && r != mesh) _bodyRenderers.Add(r);
+    }
+
     void PutDeathMaterial()
     {
-        if (mesh == null || mesh.MaterialCount == 0) return;
         var die = Resources.Load<Material>(DeathMaterialPath);
         if (die == null) return;
         enemyMar = new Material(die) { Name = die.Name + " (Instance)" };
         enemyMar.SetFloat(Material.GrayFactorName, MyUtils.DeathGray(GreyOutTime));
-        var mats = new Material?[mesh.MaterialCount];
-        for (int i = 0; i < mats.Length; i++) mats[i] = mesh.GetSharedMaterial(i);
-        mats[^1] = enemyMar;
-        mesh.SharedMaterials = mats;
+        if (mesh != null) PutLast(mesh, enemyMar);
+        foreach (var r in _bodyRenderers) if (r) PutLast(r, enemyMar);
+    }
+
+    static void PutLast(Renderer r, Material m)
+    {
+        int n = r.MaterialCount;
+        if (n <= 1)
+        {
+            r.SharedMaterial = m;
+            return;
+        }
+        var mats = new Material?[n];
+        for (int i = 0; i < n; i++) mats[i] = r.GetSharedMaterial(i);
+        mats[n - 1] = m;
+        r.SharedMaterials = mats;
     }
 
     void ShrinkBones()
     {
+        // The loose parts settle first: a shrinking part must not push or be pushed.
+        ragdollView?.DeActiveDoll(leaveWorld: true);
         bones?.DOScale(0f, ShrinkTime);
         _hideCall!.Start(HideAfter, _hide!);
     }
@@ -541,6 +577,9 @@ public partial class BossController : Component
 
     /// <summary>Waits <paramref name="time"/> seconds of scaled time, then runs <paramref name="action"/> once.</summary>
     public IEnumerator<Wait> IE_Event(float time, Action action) => After(time, action);
+
+    /// <summary>The boss's attack cracked a wall.</summary>
+    public void ReportCrack() => Report("crack");
 
     /// <summary>Tells the listeners what the boss just did.</summary>
     protected void Report(string what)

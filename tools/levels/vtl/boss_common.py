@@ -2,10 +2,12 @@
 component), the sight trigger (a box or a sphere with its BossSee), the "!" marker, the bars over the head (a
 world-space canvas with the health bar `imgHp` and the attack-charge bar `imgEnergy`), the animation driver on
 the model, the ragdoll body, the death-material hook, and the boss's positions in a level.
+The bars are drawn over the world, so a platform in front never hides how much health is left.
 
 A boss module builds its own model and calls `template(...)` for the rest; a level calls `place(...)` with the
 boss's three positions. The root is turned (0, 90, 0) like the enemies', so the model's +z looks along world +x,
-and the game mirrors the root's scale z to face the hero.
+and the game mirrors the root's scale z to face the hero (a boss may give its own facing rotations, turned a
+little toward the camera, as `start_rot` for +x and `rotate_rot` for -x).
 
     template(name, controller_type, model, *, height, collider, sight, mesh, fields=None, mass=1.5,
              marker_y=None, bars_y=None, extra_children=None, start_rot=(0, 90, 0), rotate_rot=(0, 90, 0))
@@ -63,7 +65,7 @@ def bars(y):
                 "children": [{"name": name, "components": [_rect((0.5, 0.5), (0, 0), (BAR_W, h)),
                                                            _image(colour, radius=h / 2, filled=True, fill=fill)]}]}
     canvas = {"type": "WorldCanvas", "fields": {"size": [CANVAS_W, CANVAS_H], "unitsPerPixel": UNITS_PER_PIXEL,
-                                                "pivot": [0.5, 0], "billboard": True, "alwaysOnTop": False}}
+                                                "pivot": [0.5, 0], "billboard": True, "alwaysOnTop": True}}
     frame = {"name": "Frame", "components": [_rect((0.5, 0.5), (0, 0), (CANVAS_W, CANVAS_H)),
                                              _image(FRAME_COLOUR, radius=18)]}
     n = node("Bars", pos=(0, y, 0), components=[canvas])
@@ -71,10 +73,10 @@ def bars(y):
     return n
 
 
-def marker(y, size=1.4):
-    """The "!" over the head, world-aligned (the root is turned a quarter); scale 0 until the boss sees the hero."""
+def marker(y, size=1.0, turn=90):
+    """The "!" over the head, world-aligned (undoing the root's turn about y); scale 0 until the boss sees the hero."""
     k = size
-    return node("Spotted", pos=(0, y, 0), rot=(0, -90, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
+    return node("Spotted", pos=(0, y, 0), rot=(0, -turn, 0), scale=0, components=[comp("Animator", enabled=False)], children=[
         part("Bar", "Box", M + "Marker", pos=(0, 0.2 * k, 0), scale=(0.26 * k, 0.68 * k, 0.06), shadows=False),
         part("Dot", "Box", M + "Marker", pos=(0, -0.34 * k, 0), scale=(0.26 * k, 0.24 * k, 0.06), shadows=False),
         part("BarBack", "Box", M + "MarkerBack", pos=(0, 0.2 * k, 0.04), scale=(0.4 * k, 0.82 * k, 0.02), shadows=False),
@@ -83,8 +85,9 @@ def marker(y, size=1.4):
 
 
 def sight_box(width, height, center_y):
-    """A sight box `width` wide along world x (the root's local z): the leash is `width` from the boss."""
-    return ("box", {"IsTrigger": True, "Size": [1.2, height, width], "Center": [0, center_y, 0]})
+    """A sight box `width` wide along world x (the root's local z; as deep along local x, so a root turned
+    off the quarter still sees as far along the gameplay plane): the leash is `width` from the boss."""
+    return ("box", {"IsTrigger": True, "Size": [width, height, width], "Center": [0, center_y, 0]})
 
 
 def sight_sphere(radius, center_y):
@@ -136,8 +139,8 @@ def template(name, controller_type, model, *, height, collider, sight, mesh, fie
     f["see1Collider" if kind == "box" else "see2Collider"] = ref("See", see_type)
     f.update(fields or {})
     shape, shape_fields = collider
-    children = [model, see, marker(marker_y if marker_y is not None else height + 0.9),
-                bars(bars_y if bars_y is not None else height + 1.9)]
+    children = [model, see, marker(marker_y if marker_y is not None else height + 0.9, turn=start_rot[1]),
+                bars(bars_y if bars_y is not None else height + 2.0)]
     children += list(extra_children or [])
     return node(name, tag="Boss", layer=LAYER, rot=start_rot, components=[
         comp("Rigidbody", {"Mass": mass, "UseGravity": True, "IsKinematic": False,
@@ -164,5 +167,5 @@ def place(template_path, controller_type, x, ground_top, positions, group="Bosse
                     comps.setdefault(ctype, {}).update(cfields)
             else:
                 into[key] = val
-    boss = nested(template_path, name=name, pos=(x, ground_top, GAMEPLAY_Z), rot=(0, 90, 0), overrides=ov)
+    boss = nested(template_path, name=name, pos=(x, ground_top, GAMEPLAY_Z), overrides=ov)
     return boss, pos_node
