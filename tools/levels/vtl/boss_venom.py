@@ -213,6 +213,8 @@ def _bolt(name, angle, length, lift, segs=4, seed=0):
         jag = ((k >> 8) % 60 - 30)
         a = math.radians(angle + jag)
         dz, dy = math.cos(a) * step, math.sin(a) * step
+        if lift + y + dy < 0.1:   # never below the boss's feet: what is under it is safe, and must look it
+            dy = -dy
         mz, my = x + dz / 2, y + dy / 2
         rot = math.degrees(math.atan2(dz, dy))   # a box along y tipped about x toward +z
         w = 0.16 * (1 - i / (segs + 1)) + 0.05
