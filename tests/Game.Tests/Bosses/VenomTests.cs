@@ -186,4 +186,37 @@ public class VenomTests
         v.Room.Run(1f);
         Assert.False(boss.IsEffectShown);     // the attack's own end finds nothing to show again
     }
+
+    /// <summary>
+    /// Charging, attacking and the field burning cost no managed memory once warm. The two frames of each attack
+    /// that put the field's hit box into the physics world and take it out are left out: the world makes a new
+    /// shape for a collider that comes back (as it does for the sword's blade).
+    /// </summary>
+    [Fact]
+    public void Charging_and_attacking_again_and_again_allocates_nothing_once_warm()
+    {
+        using var v = new VenomRoom();
+        Vortana.Engine.Platform.GameEvents.Close();
+        var hero = v.Hero(4.0f);              // in sight, outside the field
+        v.Boss.OnStartGame();
+        v.Boss.SeePlayer(hero.Node);
+        v.Room.Run(9f);                       // two whole attacks: the field, its crackle and its clips warm
+        int shows = 0, shownFrames = 0;
+        bool was = v.Boss.IsEffectShown;
+        long bytes = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            v.Room.Host.Step();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            bool now = v.Boss.IsEffectShown;
+            if (now && !was) shows++;
+            if (now == was) bytes += after - before;
+            if (now) shownFrames++;
+            was = now;
+        }
+        Assert.True(shows >= 2, $"{shows} attacks in the measured 10 s");
+        Assert.True(shownFrames > 100, $"the field showed for {shownFrames} frames");
+        Assert.True(bytes == 0, $"{bytes} bytes over the steady frames of 600");
+    }
 }
