@@ -65,7 +65,7 @@ public sealed class BossRoom : IDisposable
         var see = Child(n, "See", Vector3.Zero);
         var seeBox = see.AddComponent<BoxCollider>();
         seeBox.IsTrigger = true;
-        seeBox.Size = new Vector3(1f, 4f, sight);
+        seeBox.Size = new Vector3(sight, 4f, sight);
         seeBox.Center = new Vector3(0f, 1.5f, 0f);
         var seeComp = see.AddComponent<BossSee>();
 
@@ -101,7 +101,20 @@ public sealed class BossRoom : IDisposable
 
         var boss = n.AddComponent<T>();
         seeComp.boss = boss;
-        attack.AddComponent<BossAttack>().Boss = boss;
+        if (boss is BossOctopus octopus)
+        {
+            // The slam: the attack box cracks walls; its two effects share a parent under the boss.
+            var cracks = Child(n, "Cracks", Vector3.Zero);
+            var a = Child(cracks, "Lines", Vector3.Zero).AddComponent<ParticleSystem>();
+            var b = Child(cracks, "Dust", Vector3.Zero).AddComponent<ParticleSystem>();
+            a.PlayOnAwake = b.PlayOnAwake = false;
+            cracks.SetActive(false);
+            var slam = attack.AddComponent<OctopusAttack>();
+            slam.Boss = boss;
+            slam.effectCrack = new[] { a, b };
+            octopus.attackObj = attackBox;
+        }
+        else attack.AddComponent<BossAttack>().Boss = boss;
         boss.see1Collider = seeBox;
         boss.animSpotted = markerAnim;
         boss.rigidBody = body;

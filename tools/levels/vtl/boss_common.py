@@ -135,12 +135,15 @@ def template(name, controller_type, model, *, height, collider, sight, mesh, fie
         "hp": 3,
         "imgHp": ref("Bars/HpTrack/Hp", "Image"),
         "imgEnergy": ref("Bars/EnergyTrack/Energy", "Image"),
+        # Where the boss stands, until a level gives the positions of its room (see place).
+        "posOfBoss": [ref(f"Positions/Pos{i}") for i in range(3)],
     }
     f["see1Collider" if kind == "box" else "see2Collider"] = ref("See", see_type)
     f.update(fields or {})
     shape, shape_fields = collider
     children = [model, see, marker(marker_y if marker_y is not None else height + 0.9, turn=start_rot[1]),
                 bars(bars_y if bars_y is not None else height + 2.0)]
+    children.append(node("Positions", children=[node(f"Pos{i}") for i in range(3)]))
     children += list(extra_children or [])
     return node(name, tag="Boss", layer=LAYER, rot=start_rot, components=[
         comp("Rigidbody", {"Mass": mass, "UseGravity": True, "IsKinematic": False,

@@ -424,10 +424,8 @@ def template():
                       sight=C.sight_box(SIGHT_WIDTH, SIGHT_HEIGHT, SIGHT_HEIGHT / 2 - 1.0),
                       mesh=MODEL + "/" + TORSO, bars_y=HEIGHT + 0.5, marker_y=HEIGHT + 1.7,
                       fields={"effectAttack": {"ref": "EffectAttack", "component": "Animator"},
-                              "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"},
-                              "posOfBoss": [{"ref": f"Pos{i}"} for i in range(3)]},
-                      # on its own (outside a level) the boss keeps to where it stands; a level gives its places
-                      extra_children=[effect_attack()] + [node(f"Pos{i}") for i in range(3)])
+                              "effectLighting": {"ref": "EffectAttack/Lighting", "component": "ParticleSystem"}},
+                      extra_children=[effect_attack()])
 
 
 def place(room, x, ground_top, then, group="Bosses"):

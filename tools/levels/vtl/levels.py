@@ -196,6 +196,8 @@ def rooms():
     for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room),
                  campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
         out.extend(more)
+    from . import campaign_bosses_octopus
+    out.extend(campaign_bosses_octopus.rooms(Room))
     from . import campaign_bosses_venom
     out.extend(campaign_bosses_venom.rooms(Room))
     return out
