@@ -69,8 +69,6 @@ KNEE_L = LEG_L + "/KneeL"
 KNEE_R = LEG_R + "/KneeR"
 TORSO = SPINE + "/Torso"
 
-PART_MASS = 8
-
 # ---------------------------------------------------------------- the field
 FIELD_HALF_WIDTH = 3.4    # the hit box along the floor, either side of the boss
 FIELD_HEIGHT = 3.3        # from the boss's feet: the hood (from 3.3 up) stays outside it
@@ -84,9 +82,9 @@ def materials():
 
 
 def _body_part(shape, fields):
-    """The loose body of a ragdoll part: kinematic with its collider off until the death (RagdollView)."""
-    return [comp("Rigidbody", {"Mass": PART_MASS, "UseGravity": True, "IsKinematic": True}),
-            comp(shape, fields)]
+    """The loose body of a ragdoll part, as every boss has them (kinematic with its collider off until the death)."""
+    from . import boss_common as C
+    return C.ragdoll_part(shape, fields)
 
 
 def _staff():
