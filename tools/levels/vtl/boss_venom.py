@@ -38,7 +38,7 @@ MATERIALS = {
     "Boss/Venom/Bolt": {"shader": "unlit", "blend": "additive", "color": "#5FEAFF"},
     "Boss/Venom/BoltCore": {"shader": "unlit", "color": "#E6FDFF"},
     "Boss/Venom/FieldGlow": {"shader": "unlit", "blend": "additive", "color": "#1F6F8A"},
-    "Boss/Venom/HitGlow": {"shader": "unlit", "blend": "transparent", "color": "#E6FDFFA0"},
+    "Boss/Venom/HitGlow": {"shader": "unlit", "blend": "additive", "color": "#B8F4FF"},
 }
 
 # ---------------------------------------------------------------- rig geometry (world units)
@@ -391,13 +391,13 @@ def _hit_flash():
     """A pale cyan glow over the robe that blinks while the boss is thrown back (trigger "OnHit"), off again
     with "OnNormal"."""
     return node("HitFlash", components=[comp("Animator", {"Controller": asset(HIT_CONTROLLER)})], children=[
-        part("HitGlow", "Box", M + "HitGlow", pos=(0, 0.5, 0), scale=0, shadows=False),
+        part("HitGlow", "Capsule", M + "HitGlow", pos=(0, 0.55, 0), scale=0, shadows=False),
     ])
 
 
 def hit_clips():
     glow = [(0, 0), (0.06, 1), (0.14, 0.2), (0.2, 1), (0.28, 0.2), (0.34, 1), (0.42, 0.2), (0.5, 1)]
-    size = (0.66, 1.3, 0.5)
+    size = (0.8, 0.75, 0.6)
     keys = [[t, size[0] * k, size[1] * k, size[2] * k] for t, k in glow]
     return {"Hit": {"length": 0.5, "loop": True, "interpolation": "step",
                     "tracks": [{"path": "HitGlow", "scale": r(keys)}]}}

@@ -25,7 +25,7 @@ def rooms(Room):
     # 30: the first lightning boss. An arena with a platform on each side; the boss starts on the floor at the
     # right, then jumps up to the right platform and across to the left one. The floor under it, and then the
     # platform it stands on, are its field's; the other side of the room and the ceiling are the hero's.
-    l30 = Room("Levels/Level 30", bg=3, hero_x=-3.0, note="the lightning boss: floor, then the right platform, then the left")
+    l30 = Room("Levels/Level 30", bg=2, hero_x=-3.0, note="the lightning boss: floor, then the right platform, then the left")
     l30.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l30.platform("PlatformLeft", -IN, -1.6, 7.0).platform("PlatformRight", 1.6, IN, 7.0)
     _boss(l30, (2.0, 0.0), [(2.7, 7.0), (-2.7, 7.0)])
