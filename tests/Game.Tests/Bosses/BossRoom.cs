@@ -22,7 +22,7 @@ public sealed class BossRoom : IDisposable
 
     public EnemyRoom Enemies { get; }
     public HeadlessHost Host => Enemies.Host;
-    public readonly List<(float Time, string What, int Hp)> Reports = new();
+    public readonly List<(float Time, string What, int Hp)> Reports = new(256);
     readonly Action<BossController, string> _onReport;
 
     public BossRoom(Action<GameConfig>? tune = null)

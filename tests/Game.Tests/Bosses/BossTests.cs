@@ -75,6 +75,23 @@ public class BossHitTests
         Assert.False(boss.rigidBody!.IsKinematic);
     }
 
+    // Thrown against the hero (here a block tagged as the hero, where the boss flies), the boss has not landed:
+    // only the ground it falls onto ends its flight.
+    [Fact]
+    public void Touching_the_hero_in_the_air_is_no_landing()
+    {
+        using var r = new BossRoom();
+        r.SpawnHero(6f);
+        var block = r.Host.Spawn("HeroStandIn");
+        block.Tag = "Player";
+        block.Position = new Vector3(0.9f, 1.75f, Vortana.Game.Tests.Hero.HeroRoom.Depth);
+        block.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2.5f, 2f);
+        var boss = r.SpawnBoss(2f);
+        boss.OnHit(FromLeft, true);
+        Assert.True(r.Host.RunUntil(() => boss.stateCollisionGroundOnHit == 2, 300), "the boss never landed");
+        Assert.True(boss.Node.Position.Y < 0.15f, $"landed in the air at y {boss.Node.Position.Y}");
+    }
+
     [Fact]
     public void A_hit_in_the_middle_of_a_jump_is_taken_and_the_boss_lands_and_moves_on()
     {
@@ -280,4 +297,28 @@ public class BossDeathTests
 
     static int ActiveNamed(BossRoom r, string name) =>
         Utils.ObjectPool.Instance.spawnedObjects.Count(kv => kv.Key.Name.StartsWith(name));
+}
+
+public class BossSteadyFrameTests
+{
+    /// <summary>
+    /// A boss charging, attacking and charging again at a hero in sight (bars filling, the bars' canvas following,
+    /// the timed end of each attack) costs no managed memory once warm.
+    /// </summary>
+    [Fact]
+    public void A_boss_charging_and_attacking_allocates_nothing_once_warm()
+    {
+        using var r = new BossRoom();
+        Vortana.Engine.Platform.GameEvents.Close();
+        r.SpawnHero(-1.5f);
+        var boss = r.SpawnBoss<BossController>(2f);
+        r.Run(8f);                                      // two attacks and the marker tween done once
+        int attacks = r.Count("attack");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.Host.Run(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(r.Count("attack") >= attacks + 2, "the boss kept attacking");
+        Assert.False(PlayerController.isGameOver);
+        Assert.True(bytes == 0, $"{bytes} bytes over 600 frames");
+    }
 }
