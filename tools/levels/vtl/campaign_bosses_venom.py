@@ -41,13 +41,13 @@ def rooms(Room):
     l60.floor().left_wall(top=17.0).right_wall(top=17.0).ceiling(bottom=15.0)
     l60.platform("PlatformLeft", -IN, -1.6, 7.0).platform("PlatformRight", 1.6, IN, 7.0)
     l60.platform("Shelf", -IN, -2.2, 12.0)
-    _boss(l60, (2.0, 0.0), [(2.7, 7.0), (0.0, 0.0)])
+    _boss(l60, (2.0, 0.0), [(2.7, 7.0), (-0.6, 0.0)])
     l60.enemy(-2.4, 7.0, armed=True, facing=1)
     V.place_thrower(l60, V.AXE_THROWER, -3.0, 12.0, 1)
     l60.place("Traps", T.lightning("Lightning_1", 1.2, 13.6, length=2.2, across=True))
     l60.moves = ["flights to both walls", "flights to the platforms", "flight to the shelf", "flight to the ceiling",
                  "slide along the floor"]
     l60.fight = ("the lightning boss with company: a sword guard on the left platform, an axe thrower on the shelf "
-                 "above it and a bolt under the ceiling; the boss ends in the middle of the floor, its field from wall to wall")
+                 "above it and a bolt under the ceiling; the boss ends on the middle of the floor, its field over all of it but the right wall's foot")
     out.append(l60)
     return out
