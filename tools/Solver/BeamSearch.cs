@@ -3,6 +3,7 @@ using Vortana.Engine;
 using Vortana.Engine.Assets;
 using Vortana.Engine.Physics;
 using Vortana.Harness;
+using Vortana.Controller;
 
 namespace Vortana.Solver;
 
@@ -56,15 +57,22 @@ public sealed class SearchState
 
     /// <summary>Two states with one key are the same place to the search; the earlier one is kept.</summary>
     public (int, int, string, int, int) Key =>
-        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Progress, Gates);
+        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Progress, Gates ^ (Score * 7919));
 
     /// <summary>Which gates of the level are open and which rocks are broken (a bit each): a web on a switch or a rock changes the place without moving the hero.</summary>
     public int Gates { get; init; }
 
-    /// <summary>More enemies down (and boss hits taken) first, then nearer the nearest one standing, then sooner.</summary>
+    /// <summary>
+    /// In an event level, the hero's score less the scores of the enemies still standing (0 elsewhere): a candy
+    /// taken or an enemy weakened by a prop makes the same place a new one, and the higher the better.
+    /// </summary>
+    public int Score { get; init; }
+
+    /// <summary>More enemies down (and boss hits taken) first, then a higher score, then nearer the nearest one standing, then sooner.</summary>
     public static int Better(SearchState a, SearchState b)
     {
         if (a.Progress != b.Progress) return b.Progress.CompareTo(a.Progress);
+        if (a.Score != b.Score) return b.Score.CompareTo(a.Score);
         if (a.Nearest != b.Nearest) return a.Nearest.CompareTo(b.Nearest);
         return a.RestFrame.CompareTo(b.RestFrame);
     }
@@ -287,6 +295,9 @@ public sealed class BeamSearch
                 _result.Frames += _o.SettleFrames;
             }
             var outcome = play.Outcome;
+            // an event level is won with every life: a try that lost one to a bomb is a loss to the search
+            var xmasHero = play.Hero as PlayerXmasController;
+            if (xmasHero != null && xmasHero.lives < PlayerXmasController.MaxLives) outcome = RunOutcome.Lost;
             if (outcome is RunOutcome.Won or RunOutcome.Cleared or RunOutcome.Lost)
                 return new SearchState
                 {
@@ -305,6 +316,7 @@ public sealed class BeamSearch
                 Steps = steps, RestFrame = play.Frame, Shots = shots, Outcome = RunOutcome.Playing,
                 Killed = play.EnemiesTotal - play.EnemiesAlive, BossHits = play.BossHitsTaken, Nearest = play.NearestEnemyDistance,
                 HeroAt = h.Node.Position, HeroIdle = h.IdleState.ToString(), Aims = OpenAims(h.Node.Position), Gates = GateState(),
+                Score = xmasHero != null ? xmasHero.score - StandingScores() : 0,
             };
         }
         catch (Exception e)
@@ -313,6 +325,17 @@ public sealed class BeamSearch
             _progress?.Invoke($"a try threw {e.GetType().Name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The scores of the event enemies still standing.</summary>
+    static int StandingScores()
+    {
+        var map = MapView.InstanceOrNull;
+        if (map == null) return 0;
+        int sum = 0;
+        foreach (var e in map.listEnemy)
+            if (e.Exists && e.isAlive && e is IXmasScore s) sum += s.GetScore();
+        return sum;
     }
 
     /// <summary>A bit per gate switch of the level, set while its gate is open.</summary>

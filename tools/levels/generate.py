@@ -15,7 +15,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from vtl import anim, boss_venom, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps  # noqa: E402
+from vtl import anim, boss_venom, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -80,6 +80,11 @@ def outputs():
     from vtl import boss_octopus
     for path, data in boss_octopus.outputs().items():
         put(path, data)
+
+    for path, m in xmas.materials().items():
+        put(f"Material/{path}.mat.json", m)
+    for path, t in xmas.outputs().items():
+        put(f"{path}.prefab.json", t)
 
     for kind, (path, *_rest) in surfaces.KINDS.items():
         put(f"{path}.prefab.json", surfaces.template(kind))

@@ -228,6 +228,7 @@ def gameplay_scene():
             {"type": "CASH", "number": 6, "go": {"asset": "Pickups/Cash"}},
             {"type": "FX_GET_MONEY", "number": 4, "go": {"asset": "Effects/FxGetMoney"}},
             {"type": "FX_CANDY", "number": 4, "go": {"asset": "Effects/FxCandy"}},
+            {"type": "FX_HIT_XMAS", "number": 2, "go": {"asset": "Effects/FxHitXmas"}},
         ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},

@@ -183,19 +183,18 @@ def rooms():
     pvp.fight = "the duel: its bots come with the duel"
     out.append(pvp)
 
-    x1 = Room("LevelsXmas/Level 1", bg=7, hero_x=-2.6, note="the first Christmas level: a snowy hall with one platform")
-    x1.floor().left_wall().right_wall().ceiling()
-    x1.platform("Platform", 0.4, IN, 5.5)
-    x1.spawn("Enemy_1", 2.2, 5.5).spawn("Enemy_2", -2.8, 0.0)
-    x1.moves = ["flight to a platform", "flights to both walls", "flight to the ceiling"]
-    x1.fight = "not a fight yet: the event enemies and their scoring come with the event"
-    out.append(x1)
+    # The Christmas event's twenty levels, fought by scores: the first one here, the others after the campaign
+    # (a room's place in the list seeds its backdrop, so the campaign's rooms keep theirs).
+    from . import xmas_levels
+    xmas = xmas_levels.rooms(Room)
+    out.append(xmas[0])
 
     # The campaign beyond level 5, one module per family of level objects.
     from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c
     for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room),
                  campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
         out.extend(more)
+    out.extend(xmas[1:])
     from . import campaign_bosses_octopus
     out.extend(campaign_bosses_octopus.rooms(Room))
     from . import campaign_bosses_venom
@@ -309,6 +308,8 @@ def build(room, index):
     surfaces = [S.instance(kind, name, x0, x1, y0, y1, edge) for kind, name, x0, x1, y0, y1, edge in _lit_walls(room)]
     surfaces += _edges(room)
     hero = H.hero_instance(room.hero_x, room.hero_ground, "Room/" + room.hero_on, overrides=room.hero_overrides)
+    if getattr(room, "hero_patch", None):
+        room.hero_patch(hero)   # a level with a hero of its own kind (the Christmas levels' event hero)
     # The background keeps its start offset to the camera rig, which starts at height 0: centred there, it
     # stays centred on screen whatever the rig does.
     bg = node("bg", pos=(0, 0, 16), scale=(26, 46, 1), components=[
