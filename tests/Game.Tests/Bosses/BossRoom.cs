@@ -140,6 +140,21 @@ public sealed class BossRoom : IDisposable
 
     public BossController SpawnBoss(float x, float[]? positions = null, float sight = 8f) => SpawnBoss<BossController>(x, positions, sight);
 
+    /// <summary>A shipped boss template with its feet at (x, 0), its sight open.</summary>
+    public BossController SpawnShipped(string path, float x)
+    {
+        var holder = Host.Spawn("Holder");
+        holder.SetActive(false);
+        var template = Host.Runtime.Assets.Load<Vortana.Engine.Assets.Template>(path)!;
+        var node = World.Instantiate(template.Root, holder);
+        node.LocalPosition = new Vector3(x, 0f, HeroRoom.Depth);
+        holder.SetActive(true);
+        Host.Step();
+        var boss = node.GetComponent<BossController>()!;
+        boss.OnStartGame();
+        return boss;
+    }
+
     Node Child(Node parent, string name, Vector3 local)
     {
         var c = Host.Spawn(name);

@@ -56,4 +56,65 @@ public class OctopusTests
         Assert.Equal(slamAt.Y, parent.Position.Y, 3);
         Assert.Equal(0f, parent.LocalEulerAngles.Y, 3);
     }
+
+    // The shipped slam: a hero standing where the fists come down lives through the wind-up and dies as they
+    // land, a little under half a second into the attack.
+    [Fact]
+    public void The_shipped_slam_hurts_only_once_the_fists_are_down()
+    {
+        using var r = new BossRoom();
+        r.SpawnHero(-0.4f);
+        var boss = r.SpawnShipped("Enemies/BossOctopus", 2f);
+        float at = r.RunUntilReport("attack", 4f);
+        Assert.True(r.Host.RunUntil(() => PlayerController.isGameOver, 90), "the slam never hurt the hero");
+        Assert.InRange(Time.TimeSinceLevelLoad - at, 0.4f, 0.6f);
+        Assert.True(boss.isAlive);
+    }
+}
+
+public class BossAnimationTests
+{
+    // Idle1 loops; from its second loop's end on it asks for Idle2, whose end goes back to Idle1.
+    [Fact]
+    public void The_idle_cycle_plays_the_second_idle_after_two_loops_and_comes_back()
+    {
+        using var r = new BossRoom();
+        r.SpawnHero(-7f);                                   // out of sight: the boss stays idle
+        var boss = r.SpawnShipped("Enemies/BossOctopus", 3f);
+        var anim = boss.animController!.anim!;
+        var seen = new List<string>();
+        float secondIdleAt = float.NaN, start = Time.TimeSinceLevelLoad;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            r.Host.Step();
+            var name = anim.GetCurrentStateInfo(0).Name;
+            if (seen.Count > 0 && seen[^1] == name) continue;
+            seen.Add(name);
+            if (name == "Idle2" && float.IsNaN(secondIdleAt)) secondIdleAt = Time.TimeSinceLevelLoad - start;
+        }
+        Assert.Equal(0, r.Count("attack"));
+        Assert.True(seen.Count >= 3, string.Join(" ", seen));
+        Assert.Equal(new[] { "Idle1", "Idle2", "Idle1" }, seen.Take(3));
+        Assert.InRange(secondIdleAt, 3.3f, 3.9f);            // two loops of 1.8 s first
+    }
+
+    [Fact]
+    public void The_hit_flash_ignores_changes_closer_than_a_tenth_of_a_second()
+    {
+        using var r = new BossRoom();
+        r.SpawnHero(-7f);
+        var boss = r.SpawnShipped("Enemies/BossOctopus", 3f);
+        var flash = boss.animController!;
+        r.Run(0.2f);
+        flash.OnHit(true);
+        Assert.True(flash.isOnHit);
+        r.Run(0.05f);
+        flash.OnHit(false);                                  // too soon
+        Assert.True(flash.isOnHit);
+        r.Run(0.1f);
+        flash.OnHit(false);
+        Assert.False(flash.isOnHit);
+        r.Host.Step();
+        Assert.Equal("Normal", flash.animHit!.GetCurrentStateInfo(0).Name);
+    }
 }

@@ -5,8 +5,8 @@ The model is built like the enemies' (facing its +z, y up, origin between its fe
 so the camera sees its +x side): a wide, low mantle sitting on four splayed tentacles, two small arms waving at
 its back and two big arms ending in fists. It is about 3 units tall and 2.2 wide, half as big again as an
 enemy in every direction. The slam (1.2 s): the fists go up over the head, come down in front, rest, and rise;
-the attack object ("Model/Slam", a trigger box in front of the boss down to the floor) is grown from a speck
-to its size only while the fists are down (0.46 s to 0.95 s).
+the attack object ("Model/Slam", a trigger box in front of the boss down to the floor) is a speck inside the
+body but while the fists are down (0.46 s to 0.95 s), when it stands in front at its full size.
 """
 
 from . import boss_common as B
@@ -49,9 +49,14 @@ HIPS_REST = (0.0, HIP_Y, 0.0)
 SLAM = "Slam"
 SLAM_ON, SLAM_OFF = 0.46, 0.95
 SLAM_SPECK = 0.02
+# Surfaces are 3 deep about the gameplay plane: their face toward the camera is 1.5 in front of it.
+CRACK_FRONT = 1.55
 # The slam's reach: from just in front of the body to 3.2 units ahead, floor to 2.6 up.
 SLAM_SIZE = (1.6, 2.6, 2.2)
 SLAM_CENTER_Z = 2.1
+# Out of its window the attack object is a speck inside the body, where no hero can touch it.
+SLAM_REST = (0, SLAM_SIZE[1] / 2, 0)
+SLAM_AT = (0, SLAM_SIZE[1] / 2, SLAM_CENTER_Z)
 
 
 def materials():
@@ -143,7 +148,7 @@ def _rig():
 
 
 def _slam():
-    return node(SLAM, pos=(0, SLAM_SIZE[1] / 2, SLAM_CENTER_Z), scale=SLAM_SPECK, layer="EnemyAttack", components=[
+    return node(SLAM, pos=SLAM_REST, scale=SLAM_SPECK, layer="EnemyAttack", components=[
         comp("BoxCollider", {"IsTrigger": True, "Size": list(SLAM_SIZE)}),
         comp("OctopusAttack", {"boss": ref(".", "BossOctopus"),
                                "effectCrack": [ref("Cracks/Lines", "ParticleSystem"), ref("Cracks/Dust", "ParticleSystem"),
@@ -152,21 +157,24 @@ def _slam():
 
 
 def _cracks():
-    """The crack effects' parent: lines radiating over the wall, dust and stone chips. Off until a wall is hit."""
-    lines = node("Lines", components=[comp("ParticleSystem", {
+    """The crack effects' parent: lines radiating over the wall, dust and stone chips. Off until a wall is hit.
+    The parent goes to the wall's point nearest the slam, on the gameplay plane inside the block; the effects
+    sit in front of the block's face toward the camera, so they read over the wall's edge."""
+    front = (0, 0, -CRACK_FRONT)
+    lines = node("Lines", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0, "WorldSpace": False,
         "Bursts": [{"Time": 0, "Count": 9}], "Shape": "Circle", "Radius": 0.25,
         "StartSpeedMin": 0.2, "StartSpeedMax": 0.6, "StartLifetimeMin": 1.4, "StartLifetimeMax": 1.8,
         "StartSizeMin": 0.3, "StartSizeMax": 0.7, "StartRotationMin": 0, "StartRotationMax": 180,
         "StartColorMin": "#1E1A17", "StartColorMax": "#3A332C", "EndSize": 1.0, "EndTint": "#FFFFFF00",
         "Sprite": "Star", "MaxParticles": 12})])
-    dust = node("Dust", components=[comp("ParticleSystem", {
+    dust = node("Dust", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0,
         "Bursts": [{"Time": 0, "Count": 14}], "Shape": "Sphere", "Radius": 0.3,
         "StartSpeedMin": 0.8, "StartSpeedMax": 2.2, "StartLifetimeMin": 0.5, "StartLifetimeMax": 0.9,
         "StartSizeMin": 0.35, "StartSizeMax": 0.7, "StartColorMin": "#8F8A80", "StartColorMax": "#C8C0B0",
         "Drag": 2, "EndSize": 1.6, "EndTint": "#FFFFFF00", "Sprite": "SoftCircle", "MaxParticles": 20})])
-    chips = node("Chips", components=[comp("ParticleSystem", {
+    chips = node("Chips", pos=front, components=[comp("ParticleSystem", {
         "Duration": 0.3, "Loop": False, "PlayOnAwake": False, "RateOverTime": 0,
         "Bursts": [{"Time": 0, "Count": 10}], "Shape": "Sphere", "Radius": 0.15,
         "StartSpeedMin": 2.5, "StartSpeedMax": 5, "StartLifetimeMin": 0.5, "StartLifetimeMax": 0.8,
@@ -215,12 +223,14 @@ def clip(length, keys, loop=False, events=None, extra_tracks=None):
 
 
 def _slam_track(on):
-    """The attack object: a speck, grown to its size while the fists are down."""
+    """The attack object: a speck inside the body, out in front at its full size while the fists are down."""
     s = SLAM_SPECK
-    keys = [[0, s, s, s]]
+    scale = [[0, s, s, s]]
+    place = [[0] + list(SLAM_REST)]
     if on:
-        keys += [[SLAM_ON, 1, 1, 1], [SLAM_OFF, s, s, s]]
-    return [{"path": SLAM, "interpolation": "step", "scale": keys}]
+        scale += [[SLAM_ON, 1, 1, 1], [SLAM_OFF, s, s, s]]
+        place += [[SLAM_ON] + list(SLAM_AT), [SLAM_OFF] + list(SLAM_REST)]
+    return [{"path": SLAM, "interpolation": "step", "scale": scale, "position": r(place)}]
 
 
 STAND = pose(ArmL=(-22, 0, -12), ArmR=(-22, 0, 12), BackL=(150, 0, -25), BackR=(150, 0, 25),
