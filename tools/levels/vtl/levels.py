@@ -205,6 +205,8 @@ def rooms():
     out.extend(campaign_bosses_golbin.rooms(Room))
     from . import campaign_bosses_octopus
     out.extend(campaign_bosses_octopus.rooms(Room))
+    from . import campaign_bosses_venom
+    out.extend(campaign_bosses_venom.rooms(Room))
     return out
 
 
