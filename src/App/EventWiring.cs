@@ -25,6 +25,12 @@ internal sealed class EventWiring : IDisposable
         Action<string> onLine = static line => GameEvents.Emit("log", ("line", line));
         Log.AddListener(onLine);
         _undo.Add(() => Log.RemoveListener(onLine));
+
+        // Bosses: what each one does, with the hit points it has left and where it is.
+        Action<Vortana.Controller.BossController, string> onBoss = static (boss, what) => GameEvents.Emit("boss",
+            ("name", boss.Node.Name), ("type", boss.GetType().Name), ("hp", boss.hp), ("what", what), ("position", boss.Node.Position));
+        Vortana.Controller.BossController.Reported += onBoss;
+        _undo.Add(() => Vortana.Controller.BossController.Reported -= onBoss);
     }
 
     public void Attach(PrefStore store)

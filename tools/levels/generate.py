@@ -16,6 +16,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
 from vtl import anim, dance, duel, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
+from vtl import boss_golbin, boss_venom  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -78,6 +79,19 @@ def outputs():
         put(f"Material/{path}.mat.json", m)
     for path, t in xmas.outputs().items():
         put(f"{path}.prefab.json", t)
+    # the bomb boss: its model, board, clips and bombs
+    for path, m in boss_golbin.materials().items():
+        put(f"Material/{path}.mat.json", m)
+    for path, data in boss_golbin.outputs().items():
+        put(path, data)
+    # the lightning boss
+    for path, data in boss_venom.outputs().items():
+        put(path, data)
+
+    # The slamming boss: its model, animation, materials and template.
+    from vtl import boss_octopus
+    for path, data in boss_octopus.outputs().items():
+        put(path, data)
 
     for kind, (path, *_rest) in surfaces.KINDS.items():
         put(f"{path}.prefab.json", surfaces.template(kind))

@@ -223,6 +223,7 @@ def gameplay_scene():
             {"type": "AXE", "number": 3, "go": {"asset": "Weapons/Axe"}},
             {"type": "DYNAMIC", "number": 3, "go": {"asset": "Weapons/Bomb"}},
             {"type": "EXPLOSION", "number": 2, "go": {"asset": "Effects/Explosion"}},
+            {"type": "GOLBIN_BOMB", "number": 4, "go": {"asset": "Weapons/GolbinBomb"}},
             {"type": "CASH", "number": 6, "go": {"asset": "Pickups/Cash"}},
             {"type": "FX_GET_MONEY", "number": 4, "go": {"asset": "Effects/FxGetMoney"}},
             {"type": "FX_CANDY", "number": 4, "go": {"asset": "Effects/FxCandy"}},

@@ -240,7 +240,15 @@ public partial class PlayerController
                 enemyAboutAttack = node;
                 return;
             }
-            // A boss on its last point slows the game down too; that comes with the bosses (it needs their points).
+            // A boss on its last point slows the game down for the blow, as an enemy does.
+            if (node.CompareTag("Boss") && idleState != IDLE_STATE.TURN_BACK
+                && node.GetComponentInParent<BossController>() is { isAlive: true, hp: 1 })
+            {
+                float slow = GameData.SlowKillEnemyFactor;
+                if (timeScale != slow || Time.TimeScale != slow) SetTimeScale(slow);
+                enemyAboutAttack = node;
+                return;
+            }
         }
         EndAboutToHit();
     }

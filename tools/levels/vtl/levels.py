@@ -158,17 +158,20 @@ def rooms():
                 "and is cut down; the safe lines come from above (the ceiling) or behind (the right wall)")
     out.append(l5)
 
-    # Not fights yet: the boss level waits for its boss, the Christmas level for its event enemies and their
-    # scoring; common enemies here would be in their way. Their spawn points stay.
+    # Not fights yet: the Christmas level waits for its event enemies and their scoring; common enemies here
+    # would be in their way. Its spawn points stay.
+    # Level 10, the first boss: the slamming boss starts on the floor where the spawn point is, and jumps to the
+    # left platform, then to the right one, after its first and second hits.
+    from . import boss_octopus as BO
     l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")
     l10.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
     l10.spawn("Boss", 1.8, 0.0)
-    # Until its boss comes, the arena is a fight of its own, so a campaign that reaches it can go on: a guard on
-    # each platform and one on the floor where the boss will stand.
-    l10.enemy(-2.6, 6.0, armed=True, facing=1).enemy(2.6, 6.0, armed=True).enemy(1.8, 0.0)
+    for obj in BO.place(1.8, 0.0, [(1.8, 0.0), (-2.65, 6.0), (2.65, 6.0)]):
+        l10.place("Bosses", obj)
     l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
-    l10.fight = "the arena's stand-in fight until its boss comes: three guards, two of them armed on the platforms"
+    l10.fight = ("the first boss: three hits, each throwing it back before it jumps to the next place (floor, left "
+                 "platform, right platform); its slam kills a hero in front of it, and cracks the wall beside a platform")
     out.append(l10)
 
     pvp = Room("Levels/Level Pvp", bg=6, hero_x=0.0, pvp=True, note="duel arena: symmetric, the two bots on the walls")
@@ -197,6 +200,14 @@ def rooms():
                  campaign_late_f.rooms(Room)):
         out.extend(more)
     out.extend(xmas[1:])
+    from . import campaign_late_e
+    out.extend(campaign_late_e.rooms(Room))
+    from . import campaign_bosses_golbin
+    out.extend(campaign_bosses_golbin.rooms(Room))
+    from . import campaign_bosses_octopus
+    out.extend(campaign_bosses_octopus.rooms(Room))
+    from . import campaign_bosses_venom
+    out.extend(campaign_bosses_venom.rooms(Room))
     return out
 
 
