@@ -1,9 +1,9 @@
-"""Campaign levels 61 to 69: the last stretch before the final boss, five or six enemies a room.
+"""Campaign levels 61 to 69: the last stretch before the final boss, four to six enemies a room.
 
 Each level is a Room (from levels.py, passed in) with its surfaces, enemies and objects placed with Room.place.
-Every room locks its main enemies away from the plain shot and chains the locks: a rock hides the switch of a
-gate, a gate shuts a corridor under a spiked roof, a boxed guard is open only from above, where a bolt crosses
-the way; the rest of the room keeps the hero moving.
+Every room locks its main enemies away from the plain shot, often twice over: a rock in the mouth of a gated
+passage, a gate under a spiked roof, a sword boxed in under a slot with a bolt over it, a thrower's crate under a
+weight, lockers shut by a gate and a rock; the rest of the room keeps the hero moving.
 """
 
 from . import enemy_variants as V
@@ -163,9 +163,9 @@ def rooms(Room):
                  "crate and a guard under the bridge before the spikes, a sword on the high ledge, a bomber over the start")
     out.append(l66)
     # 67: two lockers stacked against the right wall: the lower one shut by a gate whose switch is on the locker's
-    # face over it, past a bolt from across the room, the upper one sealed by a cracked rock. A sword waits in the lower, a bomber in the upper
-    # (it cannot throw until the rock is gone), a lookout on the top; a shield walks the floor before them and an
-    # axe thrower holds the shelf over the start.
+    # face over it, past a bolt from across the room, the upper one sealed by a cracked rock. A sword waits in the
+    # lower, a bomber in the upper (it cannot throw until the rock is gone), a lookout on the top; a shield walks
+    # the floor before them and an axe thrower holds the shelf over the start.
     l67 = Room("Levels/Level 67", bg=2, hero_x=-3.0, anchors=(0.8, 6.0, 9.0),
                note="two lockers stacked: a gate below, a rock above; a shield before them")
     l67.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
@@ -211,30 +211,27 @@ def rooms(Room):
                  "over the middle ledge's sheltered thrower, a bomber and a lookout on the top shelf")
     out.append(l68)
     # 69: the peak before the boss, a tall room with every lock. A gate seals the left half from floor to ceiling:
-    # its switch is on the divider past a bolt, and the floor to it is spiked. Inside, a sword and a guard on the
-    # floor and a thrower in its crate on the shelf under a weight. On this side a shield walks the ledge, and a
-    # bomber and a lookout hold the perch over it.
+    # its switch is on the divider past a bolt, and the floor to it is spiked, so the way in is a flight over the
+    # spikes, a timed web and a slide. A sword and a guard wait inside. On this side a shield walks the ledge under
+    # a hanging weight, and a bomber on the perch over it punishes every rest.
     l69 = Room("Levels/Level 69", bg=6, hero_x=3.0, anchors=(0.8, 6.5, 9.5),
-               note="everything: a gate past spikes and a bolt, a weight over a sheltered thrower, a shield, a bomber")
+               note="everything: a gate past spikes and a bolt, a shield under a weight, a bomber")
     l69.floor().left_wall(top=16.0).right_wall(top=16.0).ceiling(bottom=14.0)
     T.divider(l69, -0.8, 14.0)
     T.place_gate(l69, "Gate_1", -0.8, (-0.15, 4.4))
     l69.place("Traps", T.lightning("Lightning_1", 0.7, 4.4, length=2.0))
     _spikes(l69, 1.0, 2.4)
     l69.enemy(-2.0, 0.0, armed=True, facing=1).enemy(-3.2, 0.0, facing=1)
-    l69.platform("Shelf", -IN, -2.0, 6.0)
-    _thrower(l69, V.AXE_CRATE, -2.9, 6.0, facing=1)
-    l69.place("Props", place_weight("Weight_1", -2.9, 14.0, 8.8))
     l69.platform("Ledge", 1.4, IN, 6.5)
     _shield(l69, 2.6, 6.5, 1.8, 3.4)
+    l69.place("Props", place_weight("Weight_1", 2.6, 14.0, 9.2))
     l69.platform("Perch", -0.5, 1.2, 8.8)
-    _thrower(l69, V.BOMB_THROWER, 0.8, 8.8)
-    l69.enemy(0.0, 8.8)
+    _thrower(l69, V.BOMB_THROWER, 0.4, 8.8)
     l69.moves = ["flight over the spikes to the gate", "web on the switch past the bolt", "slide through the passage",
-                 "flight through the rope (the weight bursts the crate)", "bounce off the crate", "bounce off the glass",
+                 "flight through the rope (the weight falls on the shield's walk)", "bounce off the glass",
                  "flight down onto the shield", "flight to the ledge", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
-    l69.fight = ("the peak before the boss: the gate's switch past a bolt over a spiked floor, a sword and a guard behind it "
-                 "and a weight over the thrower in its crate on the shelf; a shield on the ledge, a bomber and a lookout above")
+    l69.fight = ("the peak before the boss: the gate's switch past a bolt over a spiked floor, a sword and a guard behind it; "
+                 "a shield on the ledge under a weight, a bomber above it that punishes every rest")
     out.append(l69)
     return out
