@@ -189,9 +189,10 @@ def rooms():
     out.append(x1)
 
     # The campaign beyond level 5, one module per family of level objects.
-    from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c
+    from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c, campaign_late_d
     for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room),
-                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
+                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room),
+                 campaign_late_d.rooms(Room)):
         out.extend(more)
     return out
 
