@@ -47,24 +47,23 @@ def rooms(Room):
 
     # 42: two gates in a row. The first switch is on the first divider; the second is high on the second divider,
     # where no line from the start can reach it until the first gate is open. A sword waits between the gates, a
-    # thrower in its crate and a lookout on a ledge past the second; a bomber over the start.
+    # thrower in its crate and a bomber on a ledge past the second; a lookout at the first gate.
     l42 = Room("Levels/Level 42", bg=2, hero_x=-3.0, note="two gates in a row, each switch past the gate before it")
     l42.floor().left_wall().right_wall().ceiling(bottom=11.0)
     T.divider(l42, -0.9, 11.0, name="DividerA")
     T.place_gate(l42, "Gate_1", -0.9, (-1.55, 5.0))
     T.divider(l42, 1.6, 11.0, name="DividerB")
     T.place_gate(l42, "Gate_2", 1.6, (0.95, 5.6))
-    l42.platform("Shelf", -IN, -2.4, 7.0)
-    _thrower(l42, V.BOMB_THROWER, -3.1, 7.0, facing=1)
+    l42.enemy(-1.9, 0.0)
     l42.enemy(0.3, 0.0, armed=True)
     _thrower(l42, V.AXE_CRATE, 3.1, 0.0)
     l42.platform("Ledge", 2.3, IN, 6.0)
-    l42.enemy(3.1, 6.0)
-    l42.moves = ["web on the first switch (the first gate opens)", "slide through the first passage",
+    _thrower(l42, V.BOMB_THROWER, 3.1, 6.0)
+    l42.moves = ["slide along the floor", "web on the first switch (the first gate opens)", "slide through the first passage",
                  "web on the second switch", "slide through the second passage", "bounce off the crate",
                  "flight to the ledge", "flights to both walls", "flight to the ceiling"]
     l42.fight = ("two gates in a row: the second switch is out of every line until the first gate is open; a sword between "
-                 "them, a sheltered thrower and a lookout past the second, a bomber over the start")
+                 "them, a sheltered thrower and a bomber past the second, a lookout at the first")
     out.append(l42)
 
     # 43: the hero starts on a ledge over a floor of spikes. Three ledges climb to the right, each with a guard
@@ -93,16 +92,17 @@ def rooms(Room):
                  "a bomber on the top ledge and one more enemy down among the spikes")
     out.append(l43)
 
-    # 44: a shield enemy walks a low corridor, glass toward the hero, a lip at the roof's end keeping every line off
-    # its head; the corridor's back is sealed by a cracked rock. Round the room over the roof, shatter the rock
+    # 44: a shield enemy walks a corridor too low to pass over it, glass toward the hero, a lip at the roof's end
+    # keeping every line off its head; the corridor's back, under a higher roof, is sealed by a cracked rock. Round the room over the roof, shatter the rock
     # from the far side and come in at its back. An axe thrower on the roof and a sword on the shelf above.
     l44 = Room("Levels/Level 44", bg=4, hero_x=3.0, note="a shield in a low corridor, its back sealed by a rock")
     l44.floor().left_wall().right_wall().ceiling(bottom=11.0)
-    l44.platform("Roof", -2.6, 1.6, 3.8)
-    l44.add("wall_left", "Lip", 1.4, 1.6, 1.7, 3.0)
+    l44.platform("RoofL", -2.6, -1.4, 3.8)
+    l44.platform("RoofR", -1.4, 1.6, 3.0, thickness=0.75)
+    l44.add("wall_left", "Lip", 1.4, 1.6, 1.7, 2.25)
     l44.place("Props", place_rock("CrackingRock_1", -2.0, 0.0))
     _shield(l44, -0.4, 0.0, -1.0, 0.6)
-    _thrower(l44, V.AXE_THROWER, -0.4, 3.8, facing=1)
+    _thrower(l44, V.AXE_THROWER, -0.2, 3.0, facing=1)
     l44.platform("Shelf", -IN, -1.8, 7.4)
     l44.enemy(-2.8, 7.4, armed=True, facing=1)
     l44.enemy(-3.2, 0.0, facing=1)
@@ -155,38 +155,45 @@ def rooms(Room):
                  "a thrower in its crate on the floor past them, a bomber on the high ledge")
     out.append(l46)
 
-    # 47: a shield walks a corridor sealed at its back by a gate; the switch is high on the far wall past a bolt.
-    # Work it, then fly in through the gate at the shield's back. A sword on the roof, a bomber on the high shelf
-    # over the start, an unarmed enemy waiting by the gate.
+    # 47: a shield walks a corridor too low to pass over it, glass toward the start, a lip at the mouth keeping
+    # lines off its head. Over its walk a slot in the roof opens into a closed shaft, where a weight hangs; the
+    # shaft's only way in is a gate whose switch is high on the far wall past a bolt. Open it, fly through the
+    # shaft across the rope, and the block drops through the slot. A sword on the roof, a bomber on the shelf
+    # over the start, a lookout on the perch past the shaft.
     l47 = Room("Levels/Level 47", bg=2, hero_x=3.0, anchors=(0.8, 6.0, 8.0),
-               note="a shield in a corridor whose back is a gate; the switch past a bolt")
+               note="a shield under a slot; the weight over it hangs in a shaft behind a gate, its switch past a bolt")
     l47.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
-    l47.platform("Roof", -1.3, 1.8, 3.4)
-    l47.add("wall_left", "Lip", 1.6, 1.8, 2.1, 2.6)
-    T.divider(l47, -1.6, 6.0, name="Post")
-    T.place_gate(l47, "Gate_1", -1.6, (-3.45, 8.0))
-    l47.place("Traps", T.lightning("Lightning_1", -2.6, 8.0, length=2.4))
-    _shield(l47, 0.2, 0.0, -0.8, 1.0)
-    l47.enemy(0.8, 3.4, armed=True)
-    l47.enemy(-3.0, 0.0, facing=1)
+    l47.platform("RoofL", -IN, -0.5, 3.05).platform("RoofR", 0.9, 1.8, 3.05)
+    l47.add("wall_left", "Lip", 1.6, 1.8, 1.7, 2.25)
+    l47.add("wall_right", "ShaftL", -0.8, -0.65, 3.05, 8.0).add("wall_left", "ShaftLIn", -0.65, -0.5, 3.05, 8.0)
+    l47.add("celing", "ShaftLintel", 0.75, 1.35, 3.05 + T.GATE_HEIGHT, 3.45 + T.GATE_HEIGHT)
+    l47.add("wall_right", "ShaftRIn", 0.75, 1.05, 3.45 + T.GATE_HEIGHT, 8.0).add("wall_left", "ShaftR", 1.05, 1.35, 3.45 + T.GATE_HEIGHT, 8.0)
+    l47.add("celing", "ShaftCap", -0.8, 1.35, 8.0, 8.6)
+    for n in T.gate("Gate_1", 1.05, 3.05, (-3.45, 7.2)):
+        l47.place("Gates", n)
+    l47.place("Traps", T.lightning("Lightning_1", -2.3, 7.2, length=2.4))
+    l47.place("Props", place_weight("Weight_1", 0.2, 8.0, 2.3))
+    _shield(l47, 0.2, 0.0, -0.2, 0.5)
+    l47.enemy(-2.4, 3.05, armed=True, facing=1)
     l47.platform("Shelf", 2.2, IN, 8.2)
     _thrower(l47, V.BOMB_THROWER, 3.0, 8.2)
-    l47.moves = ["bounce off the glass", "web on the switch past the bolt", "flight through the gate at the shield's back",
-                 "flight to the roof", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
-    l47.fight = ("a shield in a corridor, glass toward the start; its back is shut by a gate whose switch is high past a bolt: "
-                 "open it and fly in behind; a sword on the roof, an enemy by the gate, a bomber over the start")
+    l47.platform("Perch", -IN, -2.6, 9.6)
+    l47.enemy(-3.2, 9.6, facing=1)
+    l47.moves = ["bounce off the glass", "web on the switch past the bolt", "flight through the gate across the rope",
+                 "flight to the roof", "flight to the shelf", "flight to the perch", "flights to both walls",
+                 "flight to the ceiling"]
+    l47.fight = ("a shield in a low corridor, glass to the start: the weight over its slot hangs in a shaft shut by a gate, "
+                 "whose switch is high past a bolt; a sword on the roof, a bomber over the start, a lookout on the perch")
     out.append(l47)
 
     # 48: three throwers in crates on three heights keep the axes coming, one of them sealed under a low roof
-    # behind a cracked rock; a weight hangs over a sword on the middle platform and spikes cover the middle of
-    # the floor.
+    # behind a cracked rock; a weight hangs over a sword on the middle platform.
     l48 = Room("Levels/Level 48", bg=3, hero_x=-3.0, anchors=(0.8, 6.0, 9.0),
                note="three sheltered throwers, one behind a rock, a weight over a sword")
     l48.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l48.platform("Roof", 0.6, IN, 3.8)
     l48.place("Props", place_rock("CrackingRock_1", 1.2, 0.0))
     _thrower(l48, V.AXE_CRATE, 3.0, 0.0)
-    _spikes(l48, -1.8, 0.6)
     l48.platform("Platform", -1.0, 1.2, 6.8)
     l48.enemy(0.1, 6.8, armed=True)
     l48.place("Props", place_weight("Weight_1", 0.1, 13.0, 9.2))
@@ -196,8 +203,8 @@ def rooms(Room):
     l48.moves = ["a web pull on the rock", "slide along the floor into the passage", "bounce off a crate",
                  "flight through the rope", "flight to the roof", "flight to the platform", "flight to the ledge",
                  "flights to both walls", "flight to the ceiling"]
-    l48.fight = ("three throwers in their crates on three heights (two blows each), one sealed behind a rock under the roof "
-                 "past the spikes; a weight over the platform's sword")
+    l48.fight = ("three throwers in their crates on three heights (two blows each), one sealed behind a rock under the roof; "
+                 "a weight over the platform's sword")
     out.append(l48)
 
     # 49: the peak before the boss: a tall room with everything. A gate shuts the right half; its switch is past
