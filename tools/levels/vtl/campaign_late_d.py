@@ -46,8 +46,8 @@ def rooms(Room):
     out.append(l41)
 
     # 42: two gates in a row. The first switch is on the first divider; the second is high on the second divider,
-    # where no line from the start can reach it until the first gate is open. A sword waits between the gates, a
-    # thrower in its crate and a bomber on a ledge past the second; a lookout at the first gate.
+    # where no line from the start can reach it until the first gate is open. A sword waits between the gates, an
+    # axe thrower and a bomber on a ledge past the second; a lookout at the first gate.
     l42 = Room("Levels/Level 42", bg=2, hero_x=-3.0, note="two gates in a row, each switch past the gate before it")
     l42.floor().left_wall().right_wall().ceiling(bottom=11.0)
     T.divider(l42, -0.9, 11.0, name="DividerA")
@@ -56,14 +56,14 @@ def rooms(Room):
     T.place_gate(l42, "Gate_2", 1.6, (0.95, 5.6))
     l42.enemy(-1.9, 0.0)
     l42.enemy(0.3, 0.0, armed=True)
-    _thrower(l42, V.AXE_CRATE, 3.1, 0.0)
+    _thrower(l42, V.AXE_THROWER, 3.1, 0.0)
     l42.platform("Ledge", 2.3, IN, 6.0)
     _thrower(l42, V.BOMB_THROWER, 3.1, 6.0)
     l42.moves = ["slide along the floor", "web on the first switch (the first gate opens)", "slide through the first passage",
-                 "web on the second switch", "slide through the second passage", "bounce off the crate",
+                 "web on the second switch", "slide through the second passage", "meet the axe in flight",
                  "flight to the ledge", "flights to both walls", "flight to the ceiling"]
     l42.fight = ("two gates in a row: the second switch is out of every line until the first gate is open; a sword between "
-                 "them, a sheltered thrower and a bomber past the second, a lookout at the first")
+                 "them, an axe thrower and a bomber past the second, a lookout at the first")
     out.append(l42)
 
     # 43: the hero starts on a ledge over a floor of spikes. Three ledges climb to the right, each with a guard
@@ -155,16 +155,16 @@ def rooms(Room):
                  "a thrower in its crate on the floor past them, a bomber on the high ledge")
     out.append(l46)
 
-    # 47: a shield walks a corridor too low to pass over it, glass toward the start, a lip at the mouth keeping
-    # lines off its head. Over its walk a slot in the roof opens into a closed shaft, where a weight hangs; the
-    # shaft's only way in is a gate whose switch is high on the far wall past a bolt. Open it, fly through the
-    # shaft across the rope, and the block drops through the slot. A sword on the roof, a bomber on the shelf
+    # 47: a shield walks a closed chamber under the roof. Over its walk a slot in the roof opens into a shaft,
+    # where a weight hangs; the shaft's only way in is a gate whose switch is high on the far wall past a bolt.
+    # Open it, fly through the shaft across the rope, and the block drops through the slot (or dive through the
+    # slot onto its head). A sword on the roof, a bomber on the shelf
     # over the start, a lookout on the perch past the shaft.
     l47 = Room("Levels/Level 47", bg=2, hero_x=3.0, anchors=(0.8, 6.0, 8.0),
-               note="a shield under a slot; the weight over it hangs in a shaft behind a gate, its switch past a bolt")
+               note="a shield sealed in a chamber under a slot; the weight over it hangs in a shaft behind a gate, its switch past a bolt")
     l47.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
     l47.platform("RoofL", -IN, -0.5, 3.05).platform("RoofR", 0.9, 1.8, 3.05)
-    l47.add("wall_left", "Lip", 1.6, 1.8, 1.7, 2.25)
+    l47.add("wall_left", "ChamberEnd", 1.6, 1.8, 0.0, 2.25)
     l47.add("wall_right", "ShaftL", -0.8, -0.65, 3.05, 8.0).add("wall_left", "ShaftLIn", -0.65, -0.5, 3.05, 8.0)
     l47.add("celing", "ShaftLintel", 0.75, 1.35, 3.05 + T.GATE_HEIGHT, 3.45 + T.GATE_HEIGHT)
     l47.add("wall_right", "ShaftRIn", 0.75, 1.05, 3.45 + T.GATE_HEIGHT, 8.0).add("wall_left", "ShaftR", 1.05, 1.35, 3.45 + T.GATE_HEIGHT, 8.0)
@@ -177,19 +177,20 @@ def rooms(Room):
     l47.enemy(-2.4, 3.05, armed=True, facing=1)
     l47.platform("Shelf", 2.2, IN, 8.2)
     _thrower(l47, V.BOMB_THROWER, 3.0, 8.2)
-    l47.platform("Perch", -IN, -2.6, 9.6)
-    l47.enemy(-3.2, 9.6, facing=1)
-    l47.moves = ["bounce off the glass", "web on the switch past the bolt", "flight through the gate across the rope",
+    l47.platform("Perch", -IN, -2.6, 9.0)
+    l47.enemy(-3.2, 9.0, facing=1)
+    l47.moves = ["web on the switch past the bolt", "flight through the gate across the rope", "flight down the slot",
                  "flight to the roof", "flight to the shelf", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
-    l47.fight = ("a shield in a low corridor, glass to the start: the weight over its slot hangs in a shaft shut by a gate, "
+    l47.fight = ("a shield sealed in a chamber: the only way in is the slot in its roof, and the shaft over it, where the weight hangs, is shut by a gate "
                  "whose switch is high past a bolt; a sword on the roof, a bomber over the start, a lookout on the perch")
     out.append(l47)
 
-    # 48: three throwers in crates on three heights keep the axes coming, one of them sealed under a low roof
-    # behind a cracked rock; a weight hangs over a sword on the middle platform.
+    # 48: three axe throwers on three heights keep the axes coming: one in its crate sealed under a low roof
+    # behind a cracked rock, one on that roof, one in its crate on the high ledge; a weight hangs over a sword on
+    # the middle platform.
     l48 = Room("Levels/Level 48", bg=3, hero_x=-3.0, anchors=(0.8, 6.0, 9.0),
-               note="three sheltered throwers, one behind a rock, a weight over a sword")
+               note="three axe throwers, one in its crate behind a rock, a weight over a sword")
     l48.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l48.platform("Roof", 0.6, IN, 3.8)
     l48.place("Props", place_rock("CrackingRock_1", 1.2, 0.0))
@@ -197,42 +198,41 @@ def rooms(Room):
     l48.platform("Platform", -1.0, 1.2, 6.8)
     l48.enemy(0.1, 6.8, armed=True)
     l48.place("Props", place_weight("Weight_1", 0.1, 13.0, 9.2))
-    _thrower(l48, V.AXE_CRATE, 3.0, 3.8)
+    _thrower(l48, V.AXE_THROWER, 3.0, 3.8)
     l48.platform("Ledge", -IN, -2.2, 9.6)
     _thrower(l48, V.AXE_CRATE, -3.0, 9.6, facing=1)
     l48.moves = ["a web pull on the rock", "slide along the floor into the passage", "bounce off a crate",
                  "flight through the rope", "flight to the roof", "flight to the platform", "flight to the ledge",
                  "flights to both walls", "flight to the ceiling"]
-    l48.fight = ("three throwers in their crates on three heights (two blows each), one sealed behind a rock under the roof; "
-                 "a weight over the platform's sword")
+    l48.fight = ("axes from three heights: a thrower in its crate sealed behind a rock under the roof (two blows), one on "
+                 "the roof, one in its crate on the high ledge; a weight over the platform's sword")
     out.append(l48)
 
-    # 49: the peak before the boss: a tall room with everything. A gate shuts the right half; its switch is past
-    # a bolt. Below the gate's side a rock seals a thrower in a low nook, a shield walks the left floor under a
-    # roof, a weight hangs over a sword on the high shelf, a bomber holds the top ledge, and spikes lie before
-    # the nook.
-    l49 = Room("Levels/Level 49", bg=6, hero_x=-3.0, anchors=(0.8, 6.5, 11.0),
-               note="everything: a gate past a bolt, a rock, a shield, a weight, a bomber, spikes, six enemies")
+    # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch past a
+    # bolt; past it a sword on the floor before the spikes and, on the high shelf, a sword under a weight. On the
+    # left a cracked rock seals a thrower in its crate in a nook, a bomber sits on the nook's roof, and a shield
+    # walks the floor under it.
+    l49 = Room("Levels/Level 49", bg=6, hero_x=-3.0, anchors=(0.8, 6.5, 10.5),
+               note="everything: a gate past a bolt, a rock, a shield, a weight, a bomber, spikes")
     l49.floor().left_wall(top=18.0).right_wall(top=18.0).ceiling(bottom=16.0)
     T.divider(l49, 0.6, 16.0)
     T.place_gate(l49, "Gate_1", 0.6, (-0.05, 9.0))
-    l49.place("Traps", T.lightning("Lightning_1", -0.9, 7.2, length=1.6, across=True))
+    l49.place("Traps", T.lightning("Lightning_1", -0.8, 9.0, length=2.4))
     l49.enemy(1.6, 0.0, armed=True)
-    l49.platform("Nook", 1.2, IN, 3.8)
-    l49.place("Props", place_rock("CrackingRock_1", 1.8, 3.8))
-    l49.add("celing", "NookRoof", 1.2, IN, 6.8, 7.6)
-    _thrower(l49, V.AXE_CRATE, 3.1, 3.8)
     _spikes(l49, 2.4, IN)
-    l49.platform("Shelf", 1.4, IN, 11.0)
-    l49.enemy(2.6, 11.0, armed=True)
-    l49.place("Props", place_weight("Weight_1", 2.6, 16.0, 13.4))
+    l49.platform("Nook", -IN, -1.2, 3.8)
+    l49.add("celing", "NookRoof", -IN, -1.2, 6.8, 7.6)
+    l49.place("Props", place_rock("CrackingRock_1", -1.8, 3.8))
+    _thrower(l49, V.AXE_CRATE, -3.1, 3.8, facing=1)
+    _thrower(l49, V.BOMB_THROWER, -2.6, 7.6, facing=1)
     _shield(l49, -1.6, 0.0, -2.4, -0.6)
-    l49.platform("Ledge", -IN, -2.0, 5.2)
-    _thrower(l49, V.BOMB_THROWER, -2.9, 5.2, facing=1)
+    l49.platform("Shelf", 1.4, IN, 9.8)
+    l49.enemy(2.6, 9.8, armed=True)
+    l49.place("Props", place_weight("Weight_1", 2.6, 16.0, 12.2))
     l49.moves = ["web on the switch past the bolt", "slide through the passage", "a web pull on the rock",
                  "flight into the nook", "bounce off the crate", "flight through the rope", "flight to the shelf",
                  "flight down behind the shield", "flights to both walls", "flight to the ceiling"]
-    l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing a sheltered thrower in its nook, "
-                 "a weight over the high shelf's sword, a shield on the floor and a bomber over it")
+    l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing a sheltered thrower in its nook "
+                 "with a bomber on its roof, a shield under it, a weight over the high shelf's sword, spikes past the gate")
     out.append(l49)
     return out
