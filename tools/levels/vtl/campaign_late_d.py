@@ -92,25 +92,25 @@ def rooms(Room):
                  "a bomber on the top ledge and one more enemy down among the spikes")
     out.append(l43)
 
-    # 44: a shield enemy walks a corridor too low to pass over it, glass toward the hero, a lip at the roof's end
-    # keeping every line off its head; the corridor's back, under a higher roof, is sealed by a cracked rock. Round the room over the roof, shatter the rock
-    # from the far side and come in at its back. An axe thrower on the roof and a sword on the shelf above.
-    l44 = Room("Levels/Level 44", bg=4, hero_x=3.0, note="a shield in a low corridor, its back sealed by a rock")
+    # 44: a shield enemy walks a low corridor closed at the start's end, and a cracked rock seals the other. Round
+    # the room over the roof, shatter the rock from the far side and come in along the floor at its back, from out
+    # of its sight: once it sees the hero it turns its glass to it. An axe thrower on the roof, a sword on the
+    # shelf above, a lookout by the rock.
+    l44 = Room("Levels/Level 44", bg=4, hero_x=3.0, note="a shield in a closed corridor, its only way in a rock at the far end")
     l44.floor().left_wall().right_wall().ceiling(bottom=11.0)
     l44.platform("RoofL", -2.6, -1.4, 3.8)
     l44.platform("RoofR", -1.4, 1.6, 3.0, thickness=0.75)
-    l44.add("wall_left", "Lip", 1.4, 1.6, 1.7, 2.25)
+    l44.add("wall_left", "CorridorEnd", 1.4, 1.6, 0.0, 2.25)
     l44.place("Props", place_rock("CrackingRock_1", -2.0, 0.0))
-    _shield(l44, -0.4, 0.0, -1.0, 0.6)
+    _shield(l44, 0.2, 0.0, -0.2, 0.6)
     _thrower(l44, V.AXE_THROWER, -0.2, 3.0, facing=1)
     l44.platform("Shelf", -IN, -1.8, 7.4)
     l44.enemy(-2.8, 7.4, armed=True, facing=1)
     l44.enemy(-3.2, 0.0, facing=1)
-    l44.moves = ["bounce off the glass", "flight to the roof", "a web pull on the rock (it shatters)",
-                 "flight into the corridor at the shield's back", "flight to the shelf", "flights to both walls",
-                 "flight to the ceiling"]
-    l44.fight = ("a shield in a low corridor, glass to the hero and a lip over its head: its back is behind a rock at the far "
-                 "mouth; shatter it from the far side, then come in behind; an axe thrower on the roof, a sword on the shelf")
+    l44.moves = ["flight to the roof", "a web pull on the rock (it shatters)", "slide along the floor into the corridor",
+                 "flight to the shelf", "flights to both walls", "flight to the ceiling"]
+    l44.fight = ("a shield in a corridor closed at the start's end: its one way in is a rock at the far mouth; shatter it "
+                 "from the far side, then come in at its back before it turns; an axe thrower on the roof, a sword on the shelf")
     out.append(l44)
 
     # 45: two bolts stand either side of the gate's switch, each lit half the time, so the web works the switch only
