@@ -156,7 +156,7 @@ def rooms(Room):
     out.append(l46)
 
     # 47: a shield walks a closed chamber under the roof. Over its walk a slot in the roof opens into a shaft,
-    # where a weight hangs; the shaft's only way in is a gate whose switch is high on the far wall past a bolt.
+    # where a weight hangs; the shaft's only way in is a gate whose switch is on the wall over the start, past a bolt.
     # Open it, fly through the shaft across the rope, and the block drops through the slot (or dive through the
     # slot onto its head). A sword on the roof, a bomber on the shelf
     # over the start, a lookout on the perch past the shaft.
@@ -169,9 +169,9 @@ def rooms(Room):
     l47.add("celing", "ShaftLintel", 0.75, 1.35, 3.05 + T.GATE_HEIGHT, 3.45 + T.GATE_HEIGHT)
     l47.add("wall_right", "ShaftRIn", 0.75, 1.05, 3.45 + T.GATE_HEIGHT, 8.0).add("wall_left", "ShaftR", 1.05, 1.35, 3.45 + T.GATE_HEIGHT, 8.0)
     l47.add("celing", "ShaftCap", -0.8, 1.35, 8.0, 8.6)
-    for n in T.gate("Gate_1", 1.05, 3.05, (-3.45, 7.2)):
+    for n in T.gate("Gate_1", 1.05, 3.05, (3.45, 6.3)):
         l47.place("Gates", n)
-    l47.place("Traps", T.lightning("Lightning_1", -2.3, 7.2, length=2.4))
+    l47.place("Traps", T.lightning("Lightning_1", 3.0, 5.0, length=1.4, across=True))
     l47.place("Props", place_weight("Weight_1", 0.2, 8.0, 2.3))
     _shield(l47, 0.2, 0.0, -0.2, 0.5)
     l47.enemy(-2.4, 3.05, armed=True, facing=1)
@@ -183,7 +183,7 @@ def rooms(Room):
                  "flight to the roof", "flight to the shelf", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
     l47.fight = ("a shield sealed in a chamber: the only way in is the slot in its roof, and the shaft over it, where the weight hangs, is shut by a gate "
-                 "whose switch is high past a bolt; a sword on the roof, a bomber over the start, a lookout on the perch")
+                 "whose switch is over the start past a bolt; a sword on the roof, a bomber over the start, a lookout on the perch")
     out.append(l47)
 
     # 48: three axe throwers on three heights keep the axes coming: one in its crate sealed under a low roof
