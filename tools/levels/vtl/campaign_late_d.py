@@ -113,8 +113,8 @@ def rooms(Room):
                  "from the far side, then come in at its back before it turns; an axe thrower on the roof, a sword on the shelf")
     out.append(l44)
 
-    # 45: two bolts stand either side of the gate's switch, each lit half the time, so the web works the switch only
-    # between them. Past the gate a sword and a thrower in its crate; a lookout on a ledge over the start and an
+    # 45: two bolts stand beside and over the gate's switch, each lit half the time: the web works the switch from
+    # below, but every flight up past it has to wait for the dark. Past the gate a sword and a thrower in its crate; a lookout on a ledge over the start and an
     # axe thrower on the shelf across the room.
     l45 = Room("Levels/Level 45", bg=5, hero_x=-3.0, note="a gate whose switch stands between two bolts")
     l45.floor().left_wall().right_wall().ceiling(bottom=11.0)
@@ -130,7 +130,7 @@ def rooms(Room):
     _thrower(l45, V.AXE_THROWER, 2.9, 6.5)
     l45.moves = ["web on the switch between the bolts", "slide through the passage", "bounce off the crate",
                  "flight to the ledge", "flight to the shelf", "flights to both walls", "flight to the ceiling"]
-    l45.fight = ("the switch between two bolts: time the web through the dark one; past the gate a sword and a thrower in its "
+    l45.fight = ("the switch between two bolts that burn a flight past them while lit; past the gate a sword and a thrower in its "
                  "crate, a lookout over the start, an axe thrower on the far shelf")
     out.append(l45)
 
@@ -156,12 +156,12 @@ def rooms(Room):
     out.append(l46)
 
     # 47: a shield walks a closed chamber under the roof. Over its walk a slot in the roof opens into a shaft,
-    # where a weight hangs; the shaft's only way in is a gate whose switch is on the wall over the start, past a bolt.
+    # where a weight hangs; the shaft's only way in is a gate whose switch is on the wall under the bomber's shelf.
     # Open it, fly through the shaft across the rope, and the block drops through the slot (or dive through the
     # slot onto its head). A sword on the roof, a bomber on the shelf
     # over the start, a lookout on the perch past the shaft.
     l47 = Room("Levels/Level 47", bg=2, hero_x=3.0, anchors=(0.8, 6.0, 8.0),
-               note="a shield sealed in a chamber under a slot; the weight over it hangs in a shaft behind a gate, its switch past a bolt")
+               note="a shield sealed in a chamber under a slot; the weight over it hangs in a shaft behind a gate")
     l47.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
     l47.platform("RoofL", -IN, -0.5, 3.05).platform("RoofR", 0.9, 1.8, 3.05)
     l47.add("wall_left", "ChamberEnd", 1.6, 1.8, 0.0, 2.25)
@@ -171,7 +171,6 @@ def rooms(Room):
     l47.add("celing", "ShaftCap", -0.8, 1.35, 8.0, 8.6)
     for n in T.gate("Gate_1", 1.05, 3.05, (3.45, 6.3)):
         l47.place("Gates", n)
-    l47.place("Traps", T.lightning("Lightning_1", 3.0, 5.0, length=1.4, across=True))
     l47.place("Props", place_weight("Weight_1", 0.2, 8.0, 2.3))
     _shield(l47, 0.2, 0.0, -0.2, 0.5)
     l47.enemy(-2.4, 3.05, armed=True, facing=1)
@@ -179,11 +178,11 @@ def rooms(Room):
     _thrower(l47, V.BOMB_THROWER, 3.0, 8.2)
     l47.platform("Perch", -IN, -2.6, 9.0)
     l47.enemy(-3.2, 9.0, facing=1)
-    l47.moves = ["web on the switch past the bolt", "flight through the gate across the rope", "flight down the slot",
+    l47.moves = ["web on the switch", "flight through the gate across the rope", "flight down the slot",
                  "flight to the roof", "flight to the shelf", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
     l47.fight = ("a shield sealed in a chamber: the only way in is the slot in its roof, and the shaft over it, where the weight hangs, is shut by a gate "
-                 "whose switch is over the start past a bolt; a sword on the roof, a bomber over the start, a lookout on the perch")
+                 "whose switch is under the bomber's shelf; a sword on the roof, a bomber over the start, a lookout on the perch")
     out.append(l47)
 
     # 48: three axe throwers on three heights keep the axes coming: one in its crate sealed under a low roof
@@ -210,9 +209,9 @@ def rooms(Room):
 
     # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch past a
     # bolt; past it a sword on the floor before the spikes and, on the high shelf, a sword under a weight. On the
-    # left a cracked rock seals a thrower in its crate in a nook, a bomber sits on the nook's roof, and a shield
-    # walks the floor under it.
-    l49 = Room("Levels/Level 49", bg=6, hero_x=-3.0, anchors=(0.8, 6.5, 10.5),
+    # left a cracked rock seals an axe thrower in a nook, a bomber sits on the nook's roof, and a shield walks the
+    # floor under it.
+    l49 = Room("Levels/Level 49", bg=6, hero_x=-0.2, anchors=(0.8, 6.5, 10.5),
                note="everything: a gate past a bolt, a rock, a shield, a weight, a bomber, spikes")
     l49.floor().left_wall(top=18.0).right_wall(top=18.0).ceiling(bottom=16.0)
     T.divider(l49, 0.6, 16.0)
@@ -223,16 +222,16 @@ def rooms(Room):
     l49.platform("Nook", -IN, -1.2, 3.8)
     l49.add("celing", "NookRoof", -IN, -1.2, 6.8, 7.6)
     l49.place("Props", place_rock("CrackingRock_1", -1.8, 3.8))
-    _thrower(l49, V.AXE_CRATE, -3.1, 3.8, facing=1)
+    _thrower(l49, V.AXE_THROWER, -3.0, 3.8, facing=1)
     _thrower(l49, V.BOMB_THROWER, -2.6, 7.6, facing=1)
-    _shield(l49, -1.6, 0.0, -2.4, -0.6)
+    _shield(l49, -2.0, 0.0, -2.6, -1.4)
     l49.platform("Shelf", 1.4, IN, 9.8)
     l49.enemy(2.6, 9.8, armed=True)
     l49.place("Props", place_weight("Weight_1", 2.6, 16.0, 12.2))
     l49.moves = ["web on the switch past the bolt", "slide through the passage", "a web pull on the rock",
-                 "flight into the nook", "bounce off the crate", "flight through the rope", "flight to the shelf",
-                 "flight down behind the shield", "flights to both walls", "flight to the ceiling"]
-    l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing a sheltered thrower in its nook "
+                 "flight into the nook", "flight through the rope", "flight to the shelf",
+                 "bounce off the glass", "flights to both walls", "flight to the ceiling"]
+    l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing an axe thrower in its nook "
                  "with a bomber on its roof, a shield under it, a weight over the high shelf's sword, spikes past the gate")
     out.append(l49)
     return out
