@@ -16,6 +16,7 @@ from scene_boot import boot_scene
 from screens_home import home_screen, gameplay_screen, home_popups, notify_view, write_icons
 from screens_result import result_screen
 from screens_shop import shop_screen, unlock_screen, shop_preview
+from screens_xmas import select_level_screen, xmas_popup
 
 
 # ---------------------------------------------------------------- cameras and the streak banners
@@ -166,17 +167,14 @@ def gameplay_scene():
     shop = shop_screen(c)
     unlock = unlock_screen(c)
     tutorial = screen("tutorialScreen", [text_node("Title", "教程", (0.5, 1), (0, -300), (900, 140), size=90, bold=True, outline=5)])
-    select = screen("selectLevelScreen", [
-        text_node("Title", "圣诞 · 选择关卡", (0.5, 1), (0, -250), (1000, 140), size=80, bold=True, outline=5),
-        back_button([hide(f"{c}/selectLevelScreen")]),
-    ], background="#17213DF2", covers=True)
+    select = select_level_screen(c)
     mark = node("mark", [stretch(), image("#00000066", raycast=False)], active=False)
     ui = node(c, [{"type": "Canvas", "fields": {"SortingOrder": 10}}, stretch()], [
         # Presses that no control takes reach the play area.
         node("TouchSurface", [stretch(), {"type": "TouchSurface"}]),
         home, game, find, result, unlock, tutorial, shop, select,
         *home_popups(c),
-        popup("xmasPopup", "圣诞活动", "新的关卡!", c),
+        xmas_popup(c),
         notify_view(c), mark,
     ])
     iris = node("TransitionCanvas", [{"type": "Canvas", "fields": {"SortingOrder": 100}}, stretch()], [

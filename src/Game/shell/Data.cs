@@ -64,11 +64,17 @@ public static class Data
     public static int GetClickXmas() => Prefs.GetInt(CONFIG.KEY_CLICK_XMAS, 0);
     public static void SetClickXmas(int value) => Prefs.SetInt(CONFIG.KEY_CLICK_XMAS, value);
 
+    /// <summary>
+    /// Stars of the latest win of event level <paramref name="level"/>: 0 to 3 (a damaged stored value counts
+    /// as the nearest of those).
+    /// </summary>
+    public static int GetStarXmas(int level) => Math.Clamp(Prefs.GetInt("Xmas_Star_" + level, 0), 0, 3);
+
     /// <summary>Sum of the stars of event levels 1 to 20, read afresh on every call.</summary>
     public static int GetCountStarXmas()
     {
         int sum = 0;
-        for (int n = 1; n <= CONFIG.TOTAL_LEVEL_XMAS; n++) sum += Prefs.GetInt("Xmas_Star_" + n, 0);
+        for (int n = 1; n <= CONFIG.TOTAL_LEVEL_XMAS; n++) sum += GetStarXmas(n);
         return sum;
     }
 }

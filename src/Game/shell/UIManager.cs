@@ -64,6 +64,7 @@ public sealed class UIManager : Singleton<UIManager>
         CONFIG.IS_HACK_ADS = false;
         PlayerController.isGameOver = false;
         LoadLevel.DebugLevel = 0;
+        Vortana.UI.SelectLevelScreen.verticalPos = 1f;
         TollgroveSDK.MediationManager.ResetForTests();
     }
 
@@ -313,10 +314,17 @@ public sealed class UIManager : Singleton<UIManager>
     public void ShowSelectLevelXmas()
     {
         Home?.HideNotifySpecial();
-        Show(selectLevelScreen, true);
+        var select = selectLevelScreen?.GetComponent<Vortana.UI.SelectLevelScreen>();
+        if (select != null) select.Show();
+        else Show(selectLevelScreen, true);
     }
 
-    public void ShowXmasPopup() => Show(xmasPopup, true);
+    public void ShowXmasPopup()
+    {
+        var popup = xmasPopup?.GetComponent<Vortana.UI.XmasPopup>();
+        if (popup != null) popup.Show();
+        else Show(xmasPopup, true);
+    }
 
     public void ChangeMainMode()
     {

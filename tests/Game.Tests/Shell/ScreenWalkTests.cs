@@ -62,6 +62,15 @@ public class ScreenWalkTests
                     Assert.True(PauseController.Instance.IsPaused, where);
                     if (byEsc) { Esc(g); Assert.Equal(there, State(g)); continue; }
                     Tap(g, "btnHome");
+                    Assert.Equal(trail.Last(t => t.StartsWith("HOME:")), State(g));
+                    continue;
+                }
+                if (there.StartsWith("HOME:") && there.Contains("btnMainMode"))
+                {
+                    // the event's own home screen (an event level was chosen): the main-mode button leads back to
+                    // the campaign; Esc, as on the campaign's home screen, does nothing
+                    if (byEsc) { Esc(g); Assert.Equal(there, State(g)); continue; }
+                    Tap(g, "btnMainMode");
                     Assert.Equal(trail[0], State(g));
                     continue;
                 }
@@ -83,9 +92,9 @@ public class ScreenWalkTests
     [Theory]
     [InlineData("settings", "btnCloseSetting")]
     [InlineData("rating", "btnCloseRate")]
-    [InlineData("event popup", "btnClose")]
+    [InlineData("event popup", "btnCloseXmas")]
     [InlineData("notice", "btnCloseNotify")]
-    [InlineData("event levels", "btnBack")]
+    [InlineData("event levels", "btnBackSelect")]
     [InlineData("unlock", "btnClose")]
     public void Panels_the_game_opens_close_by_their_button_and_by_Esc(string panel, string way)
     {
