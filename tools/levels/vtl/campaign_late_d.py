@@ -156,23 +156,24 @@ def rooms(Room):
     out.append(l46)
 
     # 47: a shield walks a closed chamber under the roof. Over its walk a slot in the roof opens into a shaft,
-    # where a weight hangs; the shaft's only way in is a gate whose switch is on the wall under the bomber's shelf.
+    # where a weight hangs; the shaft's only way in is a gate from the roof, its switch on the wall over the roof.
     # Open it, fly through the shaft across the rope, and the block drops through the slot (or dive through the
-    # slot onto its head). A sword on the roof, a bomber on the shelf
-    # over the start, a lookout on the perch past the shaft.
+    # slot onto its head). A sword on the roof, a bomber on the shelf over the start, a lookout on the perch over
+    # the switch.
     l47 = Room("Levels/Level 47", bg=2, hero_x=3.0, anchors=(0.8, 6.0, 8.0),
                note="a shield sealed in a chamber under a slot; the weight over it hangs in a shaft behind a gate")
     l47.floor().left_wall(top=14.0).right_wall(top=14.0).ceiling(bottom=12.0)
-    l47.platform("RoofL", -IN, -0.5, 3.05).platform("RoofR", 0.9, 1.8, 3.05)
+    l47.platform("RoofL", -IN, -0.4, 3.05).platform("RoofR", 0.9, 1.8, 3.05)
     l47.add("wall_left", "ChamberEnd", 1.6, 1.8, 0.0, 2.25)
-    l47.add("wall_right", "ShaftL", -0.8, -0.65, 3.05, 8.0).add("wall_left", "ShaftLIn", -0.65, -0.5, 3.05, 8.0)
-    l47.add("celing", "ShaftLintel", 0.75, 1.35, 3.05 + T.GATE_HEIGHT, 3.45 + T.GATE_HEIGHT)
-    l47.add("wall_right", "ShaftRIn", 0.75, 1.05, 3.45 + T.GATE_HEIGHT, 8.0).add("wall_left", "ShaftR", 1.05, 1.35, 3.45 + T.GATE_HEIGHT, 8.0)
-    l47.add("celing", "ShaftCap", -0.8, 1.35, 8.0, 8.6)
-    for n in T.gate("Gate_1", 1.05, 3.05, (3.45, 6.3)):
+    lintel = 3.05 + T.GATE_HEIGHT
+    l47.add("celing", "ShaftLintel", -1.0, -0.4, lintel, lintel + 0.4)
+    l47.add("wall_right", "ShaftL", -1.0, -0.7, lintel + 0.4, 8.0).add("wall_left", "ShaftLIn", -0.7, -0.4, lintel + 0.4, 8.0)
+    l47.add("wall_right", "ShaftRIn", 0.9, 1.2, 3.05, 8.0).add("wall_left", "ShaftR", 1.2, 1.5, 3.05, 8.0)
+    l47.add("celing", "ShaftCap", -1.0, 1.5, 8.0, 8.6)
+    for n in T.gate("Gate_1", -0.7, 3.05, (-3.45, 6.2)):
         l47.place("Gates", n)
-    l47.place("Props", place_weight("Weight_1", 0.2, 8.0, 2.3))
-    _shield(l47, 0.2, 0.0, -0.2, 0.5)
+    l47.place("Props", place_weight("Weight_1", 0.25, 8.0, 2.3))
+    _shield(l47, 0.25, 0.0, -0.1, 0.6)
     l47.enemy(-2.4, 3.05, armed=True, facing=1)
     l47.platform("Shelf", 2.2, IN, 8.2)
     _thrower(l47, V.BOMB_THROWER, 3.0, 8.2)
@@ -182,7 +183,7 @@ def rooms(Room):
                  "flight to the roof", "flight to the shelf", "flight to the perch", "flights to both walls",
                  "flight to the ceiling"]
     l47.fight = ("a shield sealed in a chamber: the only way in is the slot in its roof, and the shaft over it, where the weight hangs, is shut by a gate "
-                 "whose switch is under the bomber's shelf; a sword on the roof, a bomber over the start, a lookout on the perch")
+                 "from the roof, whose switch is on the wall above it; a sword on the roof, a bomber over the start, a lookout on the perch")
     out.append(l47)
 
     # 48: three axe throwers on three heights keep the axes coming: one in its crate sealed under a low roof
@@ -207,14 +208,13 @@ def rooms(Room):
                  "the roof, one in its crate on the high ledge; a weight over the platform's sword")
     out.append(l48)
 
-    # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch past a
-    # bolt; past it a sword on the floor before the spikes and, on the high shelf, a sword under a weight. On the
-    # left a cracked rock seals an axe thrower in a nook, a bomber sits on the nook's roof, and a shield walks the
-    # floor under it.
-    l49 = Room("Levels/Level 49", bg=6, hero_x=-0.2, anchors=(0.8, 6.5, 10.5),
+    # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch beside a
+    # bolt; past it a sword on the floor before the spikes. On the left a cracked rock seals an axe thrower in a
+    # nook, a bomber and a sword under a weight hold the nook's roof, and a shield walks the floor under it.
+    l49 = Room("Levels/Level 49", bg=6, hero_x=-0.2, anchors=(0.8, 6.0, 8.5),
                note="everything: a gate past a bolt, a rock, a shield, a weight, a bomber, spikes")
-    l49.floor().left_wall(top=18.0).right_wall(top=18.0).ceiling(bottom=16.0)
-    T.divider(l49, 0.6, 16.0)
+    l49.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
+    T.divider(l49, 0.6, 13.0)
     T.place_gate(l49, "Gate_1", 0.6, (-0.05, 9.0))
     l49.place("Traps", T.lightning("Lightning_1", -0.8, 9.0, length=2.4))
     l49.enemy(1.6, 0.0, armed=True)
@@ -223,15 +223,14 @@ def rooms(Room):
     l49.add("celing", "NookRoof", -IN, -1.2, 6.8, 7.6)
     l49.place("Props", place_rock("CrackingRock_1", -1.8, 3.8))
     _thrower(l49, V.AXE_THROWER, -3.0, 3.8, facing=1)
-    _thrower(l49, V.BOMB_THROWER, -2.6, 7.6, facing=1)
+    _thrower(l49, V.BOMB_THROWER, -3.1, 7.6, facing=1)
+    l49.enemy(-1.8, 7.6, armed=True, facing=1)
+    l49.place("Props", place_weight("Weight_1", -1.8, 13.0, 10.0))
     _shield(l49, -2.0, 0.0, -2.6, -1.4)
-    l49.platform("Shelf", 1.4, IN, 9.8)
-    l49.enemy(2.6, 9.8, armed=True)
-    l49.place("Props", place_weight("Weight_1", 2.6, 16.0, 12.2))
     l49.moves = ["web on the switch past the bolt", "slide through the passage", "a web pull on the rock",
-                 "flight into the nook", "flight through the rope", "flight to the shelf",
+                 "flight into the nook", "flight through the rope", "flight to the nook's roof",
                  "bounce off the glass", "flights to both walls", "flight to the ceiling"]
     l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing an axe thrower in its nook "
-                 "with a bomber on its roof, a shield under it, a weight over the high shelf's sword, spikes past the gate")
+                 "with a bomber and a sword under a weight on its roof, a shield under it, spikes past the gate")
     out.append(l49)
     return out
