@@ -210,9 +210,9 @@ def rooms(Room):
 
     # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch beside a
     # bolt; past it a sword on the floor before the spikes. On the left a cracked rock seals an axe thrower in a
-    # nook, a bomber and a sword under a weight hold the nook's roof, and a shield walks the floor under it.
+    # nook, a bomber and a sword under a weight hold the nook's roof, and a lookout waits on the floor under it.
     l49 = Room("Levels/Level 49", bg=6, hero_x=-0.2, anchors=(0.8, 6.0, 8.5),
-               note="everything: a gate past a bolt, a rock, a shield, a weight, a bomber, spikes")
+               note="everything: a gate beside a bolt, a rock, a weight, a bomber, spikes")
     l49.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     T.divider(l49, 0.6, 13.0)
     T.place_gate(l49, "Gate_1", 0.6, (-0.05, 9.0))
@@ -226,11 +226,11 @@ def rooms(Room):
     _thrower(l49, V.BOMB_THROWER, -3.1, 7.6, facing=1)
     l49.enemy(-1.8, 7.6, armed=True, facing=1)
     l49.place("Props", place_weight("Weight_1", -1.8, 13.0, 10.0))
-    _shield(l49, -2.0, 0.0, -2.6, -1.4)
-    l49.moves = ["web on the switch past the bolt", "slide through the passage", "a web pull on the rock",
+    l49.enemy(-2.4, 0.0, facing=1)
+    l49.moves = ["web on the switch beside the bolt", "slide through the passage", "a web pull on the rock",
                  "flight into the nook", "flight through the rope", "flight to the nook's roof",
-                 "bounce off the glass", "flights to both walls", "flight to the ceiling"]
-    l49.fight = ("the peak before the boss: a gate past a bolt to a sword, a rock sealing an axe thrower in its nook "
-                 "with a bomber and a sword under a weight on its roof, a shield under it, spikes past the gate")
+                 "flights to both walls", "flight to the ceiling"]
+    l49.fight = ("the peak before the boss: a gate beside a bolt to a sword, a rock sealing an axe thrower in its nook "
+                 "with a bomber and a sword under a weight on its roof, a lookout under it, spikes past the gate")
     out.append(l49)
     return out
