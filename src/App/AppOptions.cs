@@ -40,6 +40,8 @@ public sealed record AppOptions
     public DateTime? Now { get; init; }
     /// <summary>Campaign level template to play instead of the stored one (0: the stored one).</summary>
     public int Level { get; init; }
+    /// <summary>Christmas event level to play in the gameplay scene (0: none; the campaign as usual).</summary>
+    public int XmasLevel { get; init; }
     /// <summary>Where the remote configuration is fetched from; null: remote_config.json in the data folder.</summary>
     public string? RemoteConfig { get; init; }
     /// <summary>The local ad stand-in's answers (<c>--ads</c>); the default is a player with a working network.</summary>
@@ -75,6 +77,7 @@ public sealed record AppOptions
           --assets DIR          an asset folder searched before the shipped assets/; repeatable
           --scene NAME|INDEX    first scene (default: scene 0)
           --level N             play campaign level template N instead of the stored one (for testing)
+          --xmas-level N        play Christmas event level N (1 to 20) in the gameplay scene
           --remote-config ADDR  fetch the remote configuration from a file or an http:// address
                                 (default: remote_config.json in the data folder)
           --ads LIST            the local ad networks, like interstitial=none,rewarded=close,latency=1
@@ -226,6 +229,13 @@ public sealed record AppOptions
                     var v = Value();
                     if (error == null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1) o = o with { Level = lv };
                     else error ??= $"--level needs a level number of 1 or more, got '{v}'";
+                    break;
+                }
+                case "--xmas-level":
+                {
+                    var v = Value();
+                    if (error == null && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var xl) && xl >= 1 && xl <= Vortana.CONFIG.TOTAL_LEVEL_XMAS) o = o with { XmasLevel = xl };
+                    else error ??= $"--xmas-level needs an event level number from 1 to {Vortana.CONFIG.TOTAL_LEVEL_XMAS}, got '{v}'";
                     break;
                 }
                 case "--record":

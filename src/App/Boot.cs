@@ -144,6 +144,13 @@ internal static class Boot
         wiring.Attach(rt);
 
         LoadLevel.DebugLevel = o.Level;
+        if (o.XmasLevel > 0)
+        {
+            // the event's own level choice: main mode off and the event level to play, as the select screen leaves them
+            UIManager.MainMode = false;
+            UIManager.PvpMode = false;
+            Data.SetLevelPlayXmas(o.XmasLevel);
+        }
         CONFIG.IS_HACK_ADS = o.HackAds;
         TollgroveSDK.MediationManager.Answers = AdSettings(o, dataDir);
         TollgroveSDK.UMPManager.Answer = o.Consent;

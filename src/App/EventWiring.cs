@@ -25,6 +25,12 @@ internal sealed class EventWiring : IDisposable
         Action<string> onLine = static line => GameEvents.Emit("log", ("line", line));
         Log.AddListener(onLine);
         _undo.Add(() => Log.RemoveListener(onLine));
+
+        // Bosses: what each one does, with the hit points it has left and where it is.
+        Action<Vortana.Controller.BossController, string> onBoss = static (boss, what) => GameEvents.Emit("boss",
+            ("name", boss.Node.Name), ("type", boss.GetType().Name), ("hp", boss.hp), ("what", what), ("position", boss.Node.Position));
+        Vortana.Controller.BossController.Reported += onBoss;
+        _undo.Add(() => Vortana.Controller.BossController.Reported -= onBoss);
     }
 
     public void Attach(PrefStore store)
@@ -41,6 +47,13 @@ internal sealed class EventWiring : IDisposable
         Action<int, string> onLoaded = static (index, name) => GameEvents.Emit("scene_loaded", ("index", index), ("name", name));
         rt.Scenes.SceneLoaded += onLoaded;
         _undo.Add(() => rt.Scenes.SceneLoaded -= onLoaded);
+
+        // The duel: search, found, opening, attack, hit, bot_down, won, lost and tries, with the bot's number
+        // (0 the player), its health and the day's tries.
+        Action<Vortana.Duel.DuelReport> onDuel = static r =>
+            GameEvents.Emit("duel", ("what", r.What), ("bot", r.Bot), ("hp", r.Hp), ("tries", r.Tries));
+        Vortana.Duel.PvpMachine.Reported += onDuel;
+        _undo.Add(() => Vortana.Duel.PvpMachine.Reported -= onDuel);
 
     }
 

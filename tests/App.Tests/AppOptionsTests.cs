@@ -91,7 +91,7 @@ public class AppOptionsTests
     {
         foreach (var opt in new[] { "--headless", "--frames", "--dt", "--data-dir", "--pref", "--input", "--events", "--screenshot",
                                     "--seed", "--size", "--assets", "--scene", "--demo", "--no-audio", "--network", "--now", "--help",
-                                    "--level", "--remote-config", "--record", "--hack-ads" })
+                                    "--level", "--xmas-level", "--remote-config", "--record", "--hack-ads" })
         {
             Assert.Contains(opt, AppOptions.Usage);
             var (_, error) = AppOptions.Parse([opt, "x"]);

@@ -103,6 +103,25 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void The_xmas_level_option_plays_that_event_level_with_its_score_events()
+    {
+        var data = Path.Combine(_dir, "xmas");
+        var input = Path.Combine(_dir, "xmas.txt");
+        // Level 1: a slide along the floor runs through its one weaker guard
+        File.WriteAllText(input, "30 tap btnPlay\n34 down 540 960\n35 move 675 960\n36 move 810 960\n40 up 810 960\n");
+        var run = Start("--headless", "--scene", "GamePlay", "--frames", "400", "--events", "-", "--data-dir", data, "--seed", "1",
+                        "--network", "local", "--now", "2024-01-01T12:00", "--xmas-level", "1", "--input", input);
+        Assert.True(run.Exit == 0, run.Err);
+        Assert.Equal("LevelsXmas/Level 1", Assert.Single(run.Named("level_loaded")).GetProperty("path").GetString());
+        var xmas = run.Named("xmas").ToList();
+        Assert.Contains(xmas, e => e.GetProperty("what").GetString() == "score" && e.GetProperty("score").GetInt32() == 15);
+        var stars = Assert.Single(xmas, e => e.GetProperty("what").GetString() == "stars");
+        Assert.Equal(3, stars.GetProperty("stars").GetInt32());
+        using var store = new PrefStore(data);
+        Assert.Equal(3, store.GetInt("Xmas_Star_1"));
+    }
+
+    [Fact]
     public void A_fresh_install_boots_into_the_first_tutorial_room_and_the_play_button_starts_play()
     {
         var data = Path.Combine(_dir, "fresh");
@@ -127,6 +146,7 @@ public class ExecutableTests : IDisposable
     [Theory]
     [InlineData(new[] { "--headless", "--franes", "10" }, "unknown option '--franes'")]
     [InlineData(new[] { "--headless", "--level", "zero" }, "--level needs a level number")]
+    [InlineData(new[] { "--headless", "--xmas-level", "21" }, "--xmas-level needs an event level number from 1 to 20, got '21'")]
     [InlineData(new[] { "--headless", "--frames", "ten" }, "--frames needs a whole number")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Nowhere" }, "--scene: no scene 'Nowhere' (scenes: Boot, GamePlay, Demo")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "3" }, "--scene: no scene '3'")]

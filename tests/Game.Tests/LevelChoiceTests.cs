@@ -230,13 +230,13 @@ public class LevelLoadingTests
     {
         using var g = new GameFixture();
         UIManager.MainMode = false;
-        Data.SetLevelPlayXmas(19);                        // an event level with no template shipped
+        Data.SetLevelPlayXmas(21);                        // past the twenty event levels: no template
         var loader = g.Host.Spawn<LoadLevel>("LoadLevel");
         g.Host.Run(3);
-        Assert.Equal("LevelsXmas/Level 19", LoadLevel.LastPath);
+        Assert.Equal("LevelsXmas/Level 21", LoadLevel.LastPath);
         Assert.False(LoadLevel.LastFound);
         Assert.Null(loader.levelObject);
-        Assert.Single(g.LogLines, l => l.Contains("'LevelsXmas/Level 19'"));
+        Assert.Single(g.LogLines, l => l.Contains("'LevelsXmas/Level 21'"));
 
         UIManager.MainMode = true;
         Data.SetPlayLevel(1);

@@ -172,6 +172,19 @@ public sealed class LevelPlay : IDisposable
         }
     }
 
+    /// <summary>Hit points the level's bosses have lost so far, a dead boss's three included.</summary>
+    public int BossHitsTaken
+    {
+        get
+        {
+            if (MapView.InstanceOrNull is not { } map) return 0;
+            int n = 0;
+            foreach (var b in map.listBoss)
+                if (b.Exists) n += b.isAlive ? Math.Clamp(BossController.MaxHp - b.hp, 0, BossController.MaxHp) : BossController.MaxHp;
+            return n;
+        }
+    }
+
     /// <summary>Distance from the hero to the nearest enemy or boss still standing (infinity: none, or no hero).</summary>
     public float NearestEnemyDistance
     {

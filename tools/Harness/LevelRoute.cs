@@ -79,11 +79,16 @@ public sealed partial class LevelRoute
     /// <summary>The game's own command line that plays the same presses, where its options reach this template.</summary>
     public string? AppCommand(int seed, string timelineFile, long frames)
     {
-        if (Pvp || Xmas) return null;   // chosen by home-screen flags, which the command line does not set
+        if (Pvp) return null;   // chosen by a home-screen flag, which the command line does not set
         var sb = new System.Text.StringBuilder("dotnet run --project src/App -- --headless --scene GamePlay");
         sb.Append(CultureInfo.InvariantCulture, $" --seed {seed} --network local --now 2024-01-01T12:00 --frames {frames}");
         if (Level > 0) sb.Append(CultureInfo.InvariantCulture, $" --level {Level}");
-        foreach (var (k, v) in Prefs) sb.Append(CultureInfo.InvariantCulture, $" --pref {k}={v}");
+        foreach (var (k, v) in Prefs)
+        {
+            // an event level has its own switch, which also turns the main mode off
+            if (Xmas && k == CONFIG.KEY_LEVEL_PLAY_XMAS) sb.Append(CultureInfo.InvariantCulture, $" --xmas-level {v}");
+            else sb.Append(CultureInfo.InvariantCulture, $" --pref {k}={v}");
+        }
         sb.Append(" --input \"").Append(timelineFile).Append('"');
         return sb.ToString();
     }

@@ -219,8 +219,9 @@ public sealed class Soaker
 
     bool _strayed;
 
-    // The duel arena's search screen has no duel behind it yet: it never reaches play.
+    // The duel arena starts on its search screen: its find button starts the match, as Play does a level.
     const string DuelArena = "Levels/Level Pvp";
+    const string FindButton = "btnFind";
     const long OffPlayLimitFrames = 60 * 60;
     long _offPlaySince, _nextWayBack;
     const long WanderFrames = 10 * 60;
@@ -297,6 +298,11 @@ public sealed class Soaker
                 _nextProbe = _playTapAt + 270;
             }
             _sceneUi = ui;
+        }
+        if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.FIND)
+        {
+            Apply(new Step(f, StepKind.Tap, 0, 0, FindButton, 0));
+            return;
         }
         if (f == _playTapAt && ui != null && ui.CurrentScreen == SCREEN_CODE.HOME)
         {
@@ -518,7 +524,7 @@ public sealed class Soaker
         // that nothing ever ends. A press cannot be what keeps the game slowed: every release the hero hears
         // puts the scale back to 1, and its watchdog ends any slow motion after 2 real seconds of no aim.
         if (HeadlessGame.InPlay(HeadlessGame.Hero())) { _r.PlayFrames++; _offPlaySince = f; }
-        else if (f - _offPlaySince > OffPlayLimitFrames && !_offPlayReported && _r.Path != DuelArena)
+        else if (f - _offPlaySince > OffPlayLimitFrames && !_offPlayReported)
         {
             // every screen leads back to play within a minute: the result screen is continued after a moment,
             // popups over it are closed; a scene that never gets there is a dead end

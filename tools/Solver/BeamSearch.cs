@@ -3,6 +3,7 @@ using Vortana.Engine;
 using Vortana.Engine.Assets;
 using Vortana.Engine.Physics;
 using Vortana.Harness;
+using Vortana.Controller;
 
 namespace Vortana.Solver;
 
@@ -39,6 +40,10 @@ public sealed class SearchState
     public long RestFrame { get; init; }
     public int Shots { get; init; }
     public int Killed { get; init; }
+    /// <summary>Hit points the level's bosses have lost, the dead ones' included (0 in a level without a boss).</summary>
+    public int BossHits { get; init; }
+    /// <summary>What the fight has come to: enemies down, and every hit a boss took (a boss takes three to fall).</summary>
+    public int Progress => Killed + BossHits;
     public float Nearest { get; init; }
     public Vector3 HeroAt { get; init; }
     public string HeroIdle { get; init; } = "";
@@ -52,15 +57,22 @@ public sealed class SearchState
 
     /// <summary>Two states with one key are the same place to the search; the earlier one is kept.</summary>
     public (int, int, string, int, int) Key =>
-        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Killed, Gates);
+        ((int)MathF.Round(HeroAt.X / Cell), (int)MathF.Round(HeroAt.Y / Cell), HeroIdle, Progress, Gates ^ (Score * 7919));
 
     /// <summary>Which gates of the level are open and which rocks are broken (a bit each): a web on a switch or a rock changes the place without moving the hero.</summary>
     public int Gates { get; init; }
 
-    /// <summary>More enemies down first, then nearer the nearest one standing, then sooner.</summary>
+    /// <summary>
+    /// In an event level, the hero's score less the scores of the enemies still standing (0 elsewhere): a candy
+    /// taken or an enemy weakened by a prop makes the same place a new one, and the higher the better.
+    /// </summary>
+    public int Score { get; init; }
+
+    /// <summary>More enemies down (and boss hits taken) first, then a higher event score, then nearer the nearest one standing, then sooner.</summary>
     public static int Better(SearchState a, SearchState b)
     {
-        if (a.Killed != b.Killed) return b.Killed.CompareTo(a.Killed);
+        if (a.Progress != b.Progress) return b.Progress.CompareTo(a.Progress);
+        if (a.Score != b.Score) return b.Score.CompareTo(a.Score);
         if (a.Nearest != b.Nearest) return a.Nearest.CompareTo(b.Nearest);
         return a.RestFrame.CompareTo(b.RestFrame);
     }
@@ -100,7 +112,7 @@ public sealed class BeamSearch
     const float DragLength = 300f;
     /// <summary>A web end takes at most a quarter of a second to arrive; a hero still unmoved after this shot nothing.</summary>
     const int NoShotFrames = 60;
-    static readonly int AimMask = Layers.GetMask("Default", "ItemTouch", "Enemy");
+    static readonly int AimMask = Layers.GetMask("Default", "ItemTouch", "Enemy", "Boss");
 
     readonly LevelRoute _route;
     readonly int _seed;
@@ -171,7 +183,7 @@ public sealed class BeamSearch
             beam = ranked.Take(_o.Beam).ToList();
             foreach (var s in beam) seen.Add(s.Key);
             var best = beam[0];
-            _progress?.Invoke($"shot {shot}: {next.Count} new places, best {best.Killed}/{_result.Enemies} down, nearest {best.Nearest:0.00} at ({best.HeroAt.X:0.0}, {best.HeroAt.Y:0.0}) {best.HeroIdle}; {_result.States} runs");
+            _progress?.Invoke($"shot {shot}: {next.Count} new places, best {best.Killed}/{_result.Enemies} down ({best.BossHits} boss hits), nearest {best.Nearest:0.00} at ({best.HeroAt.X:0.0}, {best.HeroAt.Y:0.0}) {best.HeroIdle}; {_result.States} runs");
         }
         _result.Failure = $"no win within {_o.MaxShots} shots";
     }
@@ -283,12 +295,15 @@ public sealed class BeamSearch
                 _result.Frames += _o.SettleFrames;
             }
             var outcome = play.Outcome;
+            // an event level is won with every life: a try that lost one to a bomb is a loss to the search
+            var xmasHero = play.Hero as PlayerXmasController;
+            if (xmasHero != null && xmasHero.lives < PlayerXmasController.MaxLives) outcome = RunOutcome.Lost;
             if (outcome is RunOutcome.Won or RunOutcome.Cleared or RunOutcome.Lost)
                 return new SearchState
                 {
                     Steps = steps, RestFrame = play.Frame, Shots = shots, Outcome = outcome,
                     OutcomeFrame = outcome switch { RunOutcome.Won => play.WonAt, RunOutcome.Cleared => play.ClearedAt, _ => play.LostAt },
-                    Killed = play.EnemiesTotal - play.EnemiesAlive, Nearest = play.NearestEnemyDistance,
+                    Killed = play.EnemiesTotal - play.EnemiesAlive, BossHits = play.BossHitsTaken, Nearest = play.NearestEnemyDistance,
                 };
             if (!play.HeroAtRest || still < _o.RestFrames)
             {
@@ -299,8 +314,9 @@ public sealed class BeamSearch
             return new SearchState
             {
                 Steps = steps, RestFrame = play.Frame, Shots = shots, Outcome = RunOutcome.Playing,
-                Killed = play.EnemiesTotal - play.EnemiesAlive, Nearest = play.NearestEnemyDistance,
+                Killed = play.EnemiesTotal - play.EnemiesAlive, BossHits = play.BossHitsTaken, Nearest = play.NearestEnemyDistance,
                 HeroAt = h.Node.Position, HeroIdle = h.IdleState.ToString(), Aims = OpenAims(h.Node.Position), Gates = GateState(),
+                Score = xmasHero != null ? xmasHero.score - StandingScores() : 0,
             };
         }
         catch (Exception e)
@@ -309,6 +325,17 @@ public sealed class BeamSearch
             _progress?.Invoke($"a try threw {e.GetType().Name}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The scores of the event enemies still standing.</summary>
+    static int StandingScores()
+    {
+        var map = MapView.InstanceOrNull;
+        if (map == null) return 0;
+        int sum = 0;
+        foreach (var e in map.listEnemy)
+            if (e.Exists && e.isAlive && e is IXmasScore s) sum += s.GetScore();
+        return sum;
     }
 
     /// <summary>A bit per gate switch of the level, set while its gate is open.</summary>
@@ -336,7 +363,7 @@ public sealed class BeamSearch
             if (!Phys.Raycast(from, new Vector3(d, 0f), out var hit, float.PositiveInfinity, AimMask)) continue;
             if (hit.Distance < 0.3f) continue;
             var tag = hit.Collider.Node.Tag;
-            if (tag is "Ground" or "Wall" or "Celing" or "Enemy" or "Box" or "Rock" or "Switch") open.Add(i);
+            if (tag is "Ground" or "Wall" or "Celing" or "Enemy" or "Boss" or "Box" or "Rock" or "Switch") open.Add(i);
         }
         return open;
     }

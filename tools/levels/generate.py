@@ -15,7 +15,8 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from vtl import anim, dance, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps  # noqa: E402
+from vtl import anim, dance, duel, enemy, enemy_anim, hero, levels, materials, props, surfaces, traps, xmas  # noqa: E402
+from vtl import boss_golbin, boss_venom  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "assets")
@@ -64,6 +65,7 @@ def outputs():
         put(path, data)
 
     put("Player/Hero.prefab.json", hero.hero())
+    put(duel.BOT_PATH + ".prefab.json", duel.bot())
     for skin in skins:
         put(f"Player/Player_{skin}.prefab.json", hero.model(skin))
         put(f"Shop/Player_{skin}.prefab.json", hero.shop_model(skin))
@@ -72,6 +74,24 @@ def outputs():
         put(f"Material/{path}.mat.json", m)
     for path, t in props.outputs().items():
         put(f"{path}.prefab.json", t)
+
+    for path, m in xmas.materials().items():
+        put(f"Material/{path}.mat.json", m)
+    for path, t in xmas.outputs().items():
+        put(f"{path}.prefab.json", t)
+    # the bomb boss: its model, board, clips and bombs
+    for path, m in boss_golbin.materials().items():
+        put(f"Material/{path}.mat.json", m)
+    for path, data in boss_golbin.outputs().items():
+        put(path, data)
+    # the lightning boss
+    for path, data in boss_venom.outputs().items():
+        put(path, data)
+
+    # The slamming boss: its model, animation, materials and template.
+    from vtl import boss_octopus
+    for path, data in boss_octopus.outputs().items():
+        put(path, data)
 
     for kind, (path, *_rest) in surfaces.KINDS.items():
         put(f"{path}.prefab.json", surfaces.template(kind))

@@ -16,6 +16,7 @@ from scene_boot import boot_scene
 from screens_home import home_screen, gameplay_screen, home_popups, notify_view, write_icons
 from screens_result import result_screen
 from screens_shop import shop_screen, unlock_screen, shop_preview
+from screens_duel import find_pvp_screen
 from screens_xmas import select_level_screen, xmas_popup
 
 
@@ -160,10 +161,7 @@ def gameplay_scene():
     home = home_screen(c)
     game = gameplay_screen(c)
     result = result_screen(c)
-    find = screen("findPvpScreen", [
-        text_node("Title", "对战 · 寻找对手", (0.5, 1), (0, -300), (1000, 140), size=80, bold=True, outline=5),
-        back_button([call("GameManager", "UIManager", "LeaveFindPvp")]),
-    ], background="#17213DF2", covers=True)
+    find = find_pvp_screen(c)
     shop = shop_screen(c)
     unlock = unlock_screen(c)
     tutorial = screen("tutorialScreen", [text_node("Title", "教程", (0.5, 1), (0, -300), (900, 140), size=90, bold=True, outline=5)])
@@ -225,9 +223,11 @@ def gameplay_scene():
             {"type": "AXE", "number": 3, "go": {"asset": "Weapons/Axe"}},
             {"type": "DYNAMIC", "number": 3, "go": {"asset": "Weapons/Bomb"}},
             {"type": "EXPLOSION", "number": 2, "go": {"asset": "Effects/Explosion"}},
+            {"type": "GOLBIN_BOMB", "number": 4, "go": {"asset": "Weapons/GolbinBomb"}},
             {"type": "CASH", "number": 6, "go": {"asset": "Pickups/Cash"}},
             {"type": "FX_GET_MONEY", "number": 4, "go": {"asset": "Effects/FxGetMoney"}},
             {"type": "FX_CANDY", "number": 4, "go": {"asset": "Effects/FxCandy"}},
+            {"type": "FX_HIT_XMAS", "number": 2, "go": {"asset": "Effects/FxHitXmas"}},
         ]}},
         {"type": "CoreSound.SoundManager", "fields": {"poolTrans": {"ref": "GameManager/SoundPlayers"}}},
         {"type": "CoreSound.VibrationController"},

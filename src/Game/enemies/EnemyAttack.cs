@@ -90,6 +90,8 @@ public class EnemyAttack : Component
                     throwWeapon.OnKick(enemy.Position + Chest - Position);
                     remove = throwWeapon.Node;
                 }
+                // A boss's bomb goes back whole: its model alone is no pooled object.
+                else if (throwWeapon != null && boss != null) remove = throwWeapon.Node;
                 if (remove != null)
                 {
                     remove.DOKill();
@@ -146,6 +148,8 @@ public class EnemyAttack : Component
             throwWeapon.OnKick(_backTarget - Position);
             moving = throwWeapon.Node;
         }
+        // A boss's bomb flies home whole, so its model comes back to the pool at its root's place.
+        else if (throwWeapon != null) moving = throwWeapon.Node;
         _backRoot = throwWeapon != null ? throwWeapon.Node : item.Parent;
         item.DOKill();
         moving.DOKill();

@@ -51,8 +51,10 @@ public class CameraShake : Singleton<CameraShake>
             target.LocalPosition = originalPos + _rng.InsideUnitSphere() * shakeAmount;
             shakeDuration -= Time.DeltaTime * decreaseFactor;
         }
-        else
+        else if (_lastLeft > 0f || shakeDuration < 0f)
         {
+            // back to rest once, when the shake is over: between shakes the camera is free to move (the duel's
+            // opening flight moves it)
             shakeDuration = 0f;
             target.LocalPosition = originalPos;
         }

@@ -2,6 +2,8 @@ using System.Numerics;
 using CoreSound;
 using Vortana.Engine;
 using Vortana.Engine.Physics;
+using Vortana.Engine.Assets;
+using Vortana.Engine.Rendering;
 using Vortana.View;
 
 namespace Vortana.Controller;
@@ -238,7 +240,15 @@ public partial class PlayerController
                 enemyAboutAttack = node;
                 return;
             }
-            // A boss on its last point slows the game down too; that comes with the bosses (it needs their points).
+            // A boss on its last point slows the game down for the blow, as an enemy does.
+            if (node.CompareTag("Boss") && idleState != IDLE_STATE.TURN_BACK
+                && node.GetComponentInParent<BossController>() is { isAlive: true, hp: 1 })
+            {
+                float slow = GameData.SlowKillEnemyFactor;
+                if (timeScale != slow || Time.TimeScale != slow) SetTimeScale(slow);
+                enemyAboutAttack = node;
+                return;
+            }
         }
         EndAboutToHit();
     }
@@ -319,8 +329,122 @@ public partial class PlayerController
 
     void FailScreen() => UIManager.InstanceOrNull?.ShowFailScreen();
 
-    /// <summary>Slot 16: a duel hit by <paramref name="opponent"/>; health, knock-back and duel death come with the duel.</summary>
-    public virtual void OnHitPvp(Node opponent) { }
+    /// <summary>
+    /// Slot 16: a duel hit by <paramref name="opponent"/> (the body or hit zone that delivered it). One health
+    /// point goes and the bar follows; a body with points left is knocked back (away from a wall it clings to,
+    /// else away from the opponent) and reacts for <see cref="GameData.TimeOnHit"/> seconds; at zero it falls
+    /// grey: a bot leaves the match, the player has lost.
+    /// </summary>
+    public virtual void OnHitPvp(Node opponent)
+    {
+        var machine = Vortana.Duel.PvpMachine.Instance;
+        if (endPvp || machine == null || machine.CountBot() == 0) return;
+        int before = hp;
+        hp = before - 1;
+        if (imgHp != null)
+        {
+            var bar = imgHp;
+            Tween.To(before / (float)DuelHp, hp / (float)DuelHp, HpBarTime, v => { if (bar.Exists) bar.FillAmount = Math.Clamp(v, 0f, 1f); }).SetTarget(bar);
+        }
+        float opponentX = opponent != null && opponent.Exists ? opponent.Position.X : Position.X;
+        int number = this is Vortana.Duel.BotPvp bot ? machine.NumberOf(bot) : 0;
+        Vortana.Duel.PvpMachine.Report("hit", number, Math.Max(hp, 0));
+        if (hp < 1)
+        {
+            SoundManager.InstanceOrNull?.Play("Attack");
+            endPvp = true;
+            isOnHit = true;
+            imgHp?.Node.Parent?.SetActive(false);
+            SetStateDie();
+            GetComponentInChildren<RagdollView>()?.ActiveRagdoll(opponentX < Position.X ? 1f : -1f, DuelRagdollFactor);
+            Node.LayerName = "PlayerBack";
+            PutDuelDeathMaterial();
+            if (isBot)
+            {
+                Vortana.Duel.PvpMachine.Report("bot_down", number, 0);
+                var killer = opponent != null && opponent.Exists ? opponent.GetComponentInParent<PlayerController>() : null;
+                (killer ?? Instance)?.ShowPerform();
+                StartSequence(BotFallsAway());
+            }
+            else
+            {
+                isGameOver = true;
+                EmitRun("dead");
+                Vortana.Duel.PvpMachine.Report("lost", 0, 0);
+                StartSequence(After(DuelFailScreenDelay, _failScreen!));
+            }
+        }
+        else
+        {
+            SoundManager.InstanceOrNull?.Play("Hit");
+            isOnHit = true;
+            OnHitAnim(true);
+            animController?.OffRope();
+            checkCollision = true;
+            UseGravity = true;
+            Velocity = Vector3.Zero;
+            Node.DOKill();
+            _launchPending = false;
+            Node.LayerName = "PlayerBack";
+            float push = idleState == IDLE_STATE.WALL ? Facing * -BounceForce
+                       : opponentX > Position.X ? -BounceForce : BounceForce;
+            rig?.AddForce(new Vector3(push, BounceForce, 0f), ForceMode.Force);
+            isRotPlayer = false;
+            IdleState = IDLE_STATE.TURN_BACK;
+            animController?.PlayAnimDie();
+            StartSequence(After(0.1f, ForgetSurface));
+        }
+        StartSequence(After(GameData.TimeOnHit, EndOnHit));
+    }
+
+    /// <summary>Health a duel body starts with; the bar shows hp over this.</summary>
+    public const int DuelHp = 3;
+    const float HpBarTime = 0.4f;
+    const float DuelRagdollFactor = 0.15f;
+    const float DuelFailScreenDelay = 1f;
+    const float DuelGreyTime = 0.5f;
+
+    void ForgetSurface() => lastTarget = null;
+
+    // The body that lost greys out: the bot's chest band, the player's suit (the second material of the
+    // two-material skin, which keeps its first).
+    void PutDuelDeathMaterial()
+    {
+        countTimeAlive = DuelGreyTime;
+        var die = Resources.Load<Material>("Material/PlayerDie");
+        var mesh = isBot ? Vortana.Duel.BotPvp.BotMesh(animController, skinId) : animController?.meshRenderer;
+        if (die == null || mesh == null) return;
+        var copy = new Material(die) { Name = die.Name + " (Instance)" };
+        if (skinId == Vortana.Duel.BotPvp.TwoMaterialSkin && mesh.MaterialCount >= 2)
+        {
+            var second = mesh.Materials[1];
+            second?.Lerp(second, copy, 1f);
+            playerMar = second;
+        }
+        else
+        {
+            mesh.Material = copy;
+            playerMar = copy;
+        }
+        playerMar?.SetFloat(Material.GrayFactorName, MyUtils.DeathGray(countTimeAlive));
+    }
+
+    // A fallen bot: its ragdoll settles, then the model comes off the body and shrinks away, then the bot goes.
+    IEnumerator<Wait> BotFallsAway()
+    {
+        yield return Wait.Seconds(GameData.TimeShowBotDie);
+        var doll = GetComponentInChildren<RagdollView>();
+        doll?.SetCollidersEnabled(false);
+        doll?.SetRigidbodiesKinematic(true);
+        var model = animController != null ? animController.Node : null;
+        if (model != null && model.Exists)
+        {
+            model.SetParent(null, true);
+            if (model.ChildCount > 2) model.GetChild(2).DOScale(0f, 0.2f);
+        }
+        yield return Wait.Seconds(GameData.TimeShowBotDie);
+        Node.SetActive(false);
+    }
 
     /// <summary>Slot 17: the hit flash on or off.</summary>
     public virtual void OnHitAnim(bool on) => animController?.OnHit(on);

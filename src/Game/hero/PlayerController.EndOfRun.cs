@@ -43,8 +43,12 @@ public partial class PlayerController
     {
         if (isBot || isWin || isGameOver) return;
         var map = MapView.InstanceOrNull;
-        // The duel's win test (no bot left) comes with the duel.
-        if (map == null || !map.isPVP) CheckEnd();
+        if (map != null && map.isPVP)
+        {
+            // The duel is won the moment no bot is left.
+            if ((Vortana.Duel.PvpMachine.Instance?.CountBot() ?? 0) == 0) DuelWon(map);
+        }
+        else CheckEnd();
 
         isShowPerform = true;
         SetTimeScale(GameData.SlowKillEnemyFactor);
@@ -53,6 +57,17 @@ public partial class PlayerController
         RestartTimeScaleWatch();
         performSequence.Stop();
         performSequence = _perform!.Start(GameData.TimeSlowmotionWhenKill, _endPerform!);
+    }
+
+    void DuelWon(MapView map)
+    {
+        map.StopFollow();
+        animController?.ActiveArrow(false);
+        CameraController.InstanceOrNull?.ShowWin(Node);
+        isWin = true;
+        EmitRun("won");
+        Vortana.Duel.PvpMachine.Report("won");
+        StartSequence(After(WinScreenDelay, _showWinScreen!));
     }
 
     /// <summary>The kill slow motion is over (ProcessPerform): normal speed, and the running pose back to speed.</summary>

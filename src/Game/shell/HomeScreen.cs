@@ -71,15 +71,17 @@ public sealed class HomeScreen : Component
         if (main) Show(notifySpecial, Data.GetClickXmas() == 1);
     }
 
-    // The duel button and its badges. The daily refill of the free tries and the extra try for an ad belong to
-    // the duel itself; here the button shows what is stored.
+    // The duel button and its badges: a new local day gives the three free tries back; with none left the
+    // button shows the ad icon (a rewarded ad pays one more).
     void SetupPvpButton(int campaign)
     {
+        if (Vortana.Duel.PvpTries.RefillIfNewDay(Vortana.Engine.Platform.Platform.Now))
+            Vortana.Duel.PvpMachine.Report("tries");
         bool on = campaign >= PvpFromLevel;
         Show(btnPvp, on);
-        bool hint = on && Prefs.GetInt("HINT_PVP", 0) == 0;
+        bool hint = on && Prefs.GetInt(Vortana.Duel.PvpTries.KeyHint, 0) == 0;
         for (int i = 0; i < hintPvp.Count; i++) Show(hintPvp[i], hint);
-        int tries = Prefs.GetInt("NUMB_PVP", 3);
+        int tries = Vortana.Duel.PvpTries.Count;
         Show(iconAdsPvp, tries <= 0);
         Show(iconNotifyPvp, tries > 0);
         if (lbNumbPvp != null) lbNumbPvp.Text = tries > 0 ? tries.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
@@ -145,8 +147,9 @@ public sealed class HomeScreen : Component
     public void HideNotifySpecial() => Show(notifySpecial, false);
 
     /// <summary>
-    /// The duel button: the iris closes and the scene loads again as a duel. The free tries of the day and
-    /// the extra try for a rewarded ad are the duel's own rules and come with it; until then every press enters.
+    /// The duel button: the iris closes and the scene loads again as a duel. With no free try left a rewarded
+    /// ad pays one; refused (or no ad to be had) the iris opens again on the home screen. The try itself is
+    /// spent by the search screen's find button.
     /// </summary>
     public void ClickPlayPvp()
     {
@@ -154,13 +157,44 @@ public sealed class HomeScreen : Component
         _leaving = true;
         CoreSound.SoundManager.InstanceOrNull?.PlaySoundByName("UI");
         var ui = UIManager.InstanceOrNull;
-        if (ui?.transitionScreen != null) ui.ShowTransitionScreen(false, EnterPvp);
-        else EnterPvp();
+        if (ui?.transitionScreen != null) ui.ShowTransitionScreen(false, AfterIrisPvp);
+        else AfterIrisPvp();
+    }
+
+    void AfterIrisPvp()
+    {
+        Prefs.SetInt(Vortana.Duel.PvpTries.KeyHint, 1);
+        if (Vortana.Duel.PvpTries.Count <= 0)
+        {
+            if (CONFIG.IS_HACK_ADS) { ExtraTry(); return; }
+            var ads = MediationManager.Instance;
+            if (ads == null) { ExtraTryRefused(); return; }
+            ads.ShowRewarded(ok => { if (ok) ExtraTry(); else ExtraTryRefused(); }, "duel_try");
+            return;
+        }
+        if (Prefs.GetInt(Vortana.Duel.PvpTries.KeyHomeToPvp, 0) != 0)
+            MediationManager.Instance?.ShowInterstitials(false, Data.GetLevel(), null, "home_to_pvp");
+        else Prefs.SetInt(Vortana.Duel.PvpTries.KeyHomeToPvp, 1);
+        EnterPvp();
+    }
+
+    static void ExtraTry()
+    {
+        Vortana.Duel.PvpTries.AddOne();
+        Vortana.Duel.PvpMachine.Report("tries");
+        EnterPvp();
+    }
+
+    // No extra try: the iris opens again over the home screen, and the button works again.
+    void ExtraTryRefused()
+    {
+        _leaving = false;
+        var ui = UIManager.InstanceOrNull;
+        if (ui?.transitionScreen != null) ui.ShowTransitionScreen(true, null);
     }
 
     static void EnterPvp()
     {
-        Prefs.SetInt("HINT_PVP", 1);
         UIManager.PvpMode = true;
         Scenes.LoadScene("GamePlay");
     }

@@ -78,6 +78,7 @@ public sealed class MapView : Singleton<MapView>
         {
             followCharacter = false;
             UIManager.InstanceOrNull?.ShowCountTimeGamePlay();
+            Vortana.Duel.PvpMachine.Instance?.ShowStartPvp();
             yield return Wait.Seconds(4f);
             followCharacter = true;
         }

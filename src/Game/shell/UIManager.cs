@@ -218,7 +218,12 @@ public sealed class UIManager : Singleton<UIManager>
     {
         PlayUi();
         Show(shopScreen, false);
-        if (findPvpScreen is { ActiveSelf: true }) Current = SCREEN_CODE.FIND;
+        if (findPvpScreen is { ActiveSelf: true })
+        {
+            // a skin picked in the shop is the player's picture on the search screen
+            Vortana.UI.FindPvpScreen.Instance?.UpdateAvaSkin();
+            Current = SCREEN_CODE.FIND;
+        }
         else
         {
             Show(homeScreen, true);

@@ -168,6 +168,8 @@ public class HomeScreenTests
         Prefs.SetInt("TUT_ROOM_1", 1);
         Data.SetLevel(10); Data.SetPlayLevel(10);
         Prefs.SetInt("NUMB_PVP", 0);
+        // spent today: a new day would give the tries back
+        Prefs.SetString("TIME_PVP", Vortana.Engine.Platform.Platform.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameScenes.Register(g.Runtime.Scenes);
         g.Runtime.Scenes.LoadScene(GameScenes.GamePlay);
         g.Host.Run(3);

@@ -249,6 +249,26 @@ CAPSULE = {"Radius": 0.34, "Height": 1.8, "Direction": 1, "Center": [0, 0.1, -0.
 HERO_CHILDREN = 4   # children the hero has without a model (PlayerController.numbObjectInPlayer)
 
 
+HP_PLAYER, HP_BOT = "#4BE07A", "#FF5A4E"
+
+
+def hp_bar(fill, name="YOU"):
+    """The duel's bar holder over a fighter: a world-space canvas that faces the camera, with the health bar
+    (the fill, hp / 3) and the fighter's name above it. The hero turns the holder with its facing."""
+    def ui(n, rect, comps=(), children=None, active=None):
+        return node(n, components=[comp("UiRect", rect)] + list(comps), children=children, active=active)
+    bar = {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [0, 34]}
+    return node("HpBar", pos=(0, 1.55, 0), scale=0.01, active=False, components=[
+        comp("WorldCanvas", {"Size": [240, 96], "UnitsPerPixel": 0.006, "Pivot": [0.5, 0], "Billboard": True}),
+    ], children=[
+        ui("Back", bar, [comp("Image", {"Color": "#0E1424E6", "CornerRadius": 12, "OutlineWidth": 4, "OutlineColor": "#0E1424"})]),
+        ui("Fill", {**bar, "anchoredPosition": [0, 5], "sizeDelta": [-10, 24]},
+           [comp("Image", {"Color": fill, "CornerRadius": 8, "Type": "Filled", "FillMethod": "Horizontal", "FillOrigin": "Left"})]),
+        ui("Name", {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 38], "sizeDelta": [0, 58]},
+           [comp("Label", {"text": name, "FontSize": 48, "Bold": True, "Color": "#FFFFFF", "OutlineWidth": 5, "OutlineColor": "#0E1424"})]),
+    ])
+
+
 def hero():
     """Player/Hero: body, capsule, trail, landing corrector, check points and the duel bar holder."""
     children = [
@@ -264,8 +284,8 @@ def hero():
             node("Chest", pos=(0, 0.25, 0)),
             node("Feet", pos=(0, -0.55, 0)),
         ]),
-        # Duel only: the levels switch it on in the arena. A world-space bar comes with the duel work.
-        node("HpBar", pos=(0, 1.55, 0), scale=0.01, active=False, children=[node("Name")]),
+        # Duel only: the levels switch it on in the arena.
+        hp_bar(HP_PLAYER),
     ]
     assert len(children) == HERO_CHILDREN
     return node("Hero", tag="Player", layer="Player", rot=(0, -90, 0), components=[
@@ -277,6 +297,7 @@ def hero():
             "checkPoint": [ref("CheckPoints/Head"), ref("CheckPoints/Chest"), ref("CheckPoints/Feet")],
             "playerCheck": ref("LandingCheck", "PlayerCheck"),
             "lbName": ref("HpBar/Name"),
+            "imgHp": ref("HpBar/Fill", "Image"),
             "isBot": False, "isSlowMove": False, "isChangeLayer": True, "noBomAttack": False,
             "hp": 3, "numbObjectInPlayer": HERO_CHILDREN,
         }),

@@ -158,17 +158,20 @@ def rooms():
                 "and is cut down; the safe lines come from above (the ceiling) or behind (the right wall)")
     out.append(l5)
 
-    # Not fights yet: the boss level waits for its boss, the Christmas level for its event enemies and their
-    # scoring; common enemies here would be in their way. Their spawn points stay.
+    # Not fights yet: the Christmas level waits for its event enemies and their scoring; common enemies here
+    # would be in their way. Its spawn points stay.
+    # Level 10, the first boss: the slamming boss starts on the floor where the spawn point is, and jumps to the
+    # left platform, then to the right one, after its first and second hits.
+    from . import boss_octopus as BO
     l10 = Room("Levels/Level 10", bg=6, hero_x=-2.8, note="boss room: a wide floor and two side platforms")
     l10.floor().left_wall(top=15.0).right_wall(top=15.0).ceiling(bottom=13.0)
     l10.platform("PlatformLeft", -IN, -1.6, 6.0).platform("PlatformRight", 1.6, IN, 6.0)
     l10.spawn("Boss", 1.8, 0.0)
-    # Until its boss comes, the arena is a fight of its own, so a campaign that reaches it can go on: a guard on
-    # each platform and one on the floor where the boss will stand.
-    l10.enemy(-2.6, 6.0, armed=True, facing=1).enemy(2.6, 6.0, armed=True).enemy(1.8, 0.0)
+    for obj in BO.place(1.8, 0.0, [(1.8, 0.0), (-2.65, 6.0), (2.65, 6.0)]):
+        l10.place("Bosses", obj)
     l10.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling", "slide along the floor"]
-    l10.fight = "the arena's stand-in fight until its boss comes: three guards, two of them armed on the platforms"
+    l10.fight = ("the first boss: three hits, each throwing it back before it jumps to the next place (floor, left "
+                 "platform, right platform); its slam kills a hero in front of it, and cracks the wall beside a platform")
     out.append(l10)
 
     pvp = Room("Levels/Level Pvp", bg=6, hero_x=0.0, pvp=True, note="duel arena: symmetric, the two bots on the walls")
@@ -176,17 +179,19 @@ def rooms():
     pvp.platform("PlatformLeft", -IN, -1.8, 5.5).platform("PlatformRight", 1.8, IN, 5.5)
     pvp.spawn("Bot_1", -IN + 0.47, 8.0).spawn("Bot_2", IN - 0.47, 8.0)
     pvp.hero_overrides = {"HpBar": {"active": True}}
+    from . import duel as D
+    pvp.place("Duel", D.machine())
+    pvp.place("Duel", D.bot_instance("Bot_1", -IN + 0.47, 8.0, "Room/WallLeft", facing=-1))
+    pvp.place("Duel", D.bot_instance("Bot_2", IN - 0.47, 8.0, "Room/WallRight", facing=1))
     pvp.moves = ["flights to both walls", "flights to the platforms", "flight to the ceiling"]
-    pvp.fight = "the duel: its bots come with the duel"
+    pvp.fight = "the duel: two bots on the walls take turns to fly at the hero; three hits each"
     out.append(pvp)
 
-    x1 = Room("LevelsXmas/Level 1", bg=7, hero_x=-2.6, note="the first Christmas level: a snowy hall with one platform")
-    x1.floor().left_wall().right_wall().ceiling()
-    x1.platform("Platform", 0.4, IN, 5.5)
-    x1.spawn("Enemy_1", 2.2, 5.5).spawn("Enemy_2", -2.8, 0.0)
-    x1.moves = ["flight to a platform", "flights to both walls", "flight to the ceiling"]
-    x1.fight = "not a fight yet: the event enemies and their scoring come with the event"
-    out.append(x1)
+    # The Christmas event's twenty levels, fought by scores: the first one here, the others after the campaign
+    # (a room's place in the list seeds its backdrop, so the campaign's rooms keep theirs).
+    from . import xmas_levels
+    xmas = xmas_levels.rooms(Room)
+    out.append(xmas[0])
 
     # The campaign beyond level 5, one module per family of level objects.
     from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c, campaign_late_d
@@ -194,6 +199,15 @@ def rooms():
                  campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room),
                  campaign_late_d.rooms(Room)):
         out.extend(more)
+    out.extend(xmas[1:])
+    from . import campaign_late_e
+    out.extend(campaign_late_e.rooms(Room))
+    from . import campaign_bosses_golbin
+    out.extend(campaign_bosses_golbin.rooms(Room))
+    from . import campaign_bosses_octopus
+    out.extend(campaign_bosses_octopus.rooms(Room))
+    from . import campaign_bosses_venom
+    out.extend(campaign_bosses_venom.rooms(Room))
     return out
 
 
@@ -303,6 +317,8 @@ def build(room, index):
     surfaces = [S.instance(kind, name, x0, x1, y0, y1, edge) for kind, name, x0, x1, y0, y1, edge in _lit_walls(room)]
     surfaces += _edges(room)
     hero = H.hero_instance(room.hero_x, room.hero_ground, "Room/" + room.hero_on, overrides=room.hero_overrides)
+    if getattr(room, "hero_patch", None):
+        room.hero_patch(hero)   # a level with a hero of its own kind (the Christmas levels' event hero)
     # The background keeps its start offset to the camera rig, which starts at height 0: centred there, it
     # stays centred on screen whatever the rig does.
     bg = node("bg", pos=(0, 0, 16), scale=(26, 46, 1), components=[
