@@ -194,10 +194,9 @@ def rooms():
     out.append(xmas[0])
 
     # The campaign beyond level 5, one module per family of level objects.
-    from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c, campaign_late_d
+    from . import campaign_props, campaign_enemies, campaign_traps, campaign_late_a, campaign_late_b, campaign_late_c
     for more in (campaign_props.rooms(Room), campaign_enemies.rooms(Room), campaign_traps.rooms(Room),
-                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room),
-                 campaign_late_d.rooms(Room)):
+                 campaign_late_a.rooms(Room), campaign_late_b.rooms(Room), campaign_late_c.rooms(Room)):
         out.extend(more)
     out.extend(xmas[1:])
     from . import campaign_late_e
@@ -208,6 +207,8 @@ def rooms():
     out.extend(campaign_bosses_octopus.rooms(Room))
     from . import campaign_bosses_venom
     out.extend(campaign_bosses_venom.rooms(Room))
+    from . import campaign_late_d
+    out.extend(campaign_late_d.rooms(Room))
     return out
 
 
