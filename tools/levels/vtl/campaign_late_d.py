@@ -208,7 +208,7 @@ def rooms(Room):
                  "the roof, one in its crate on the high ledge; a weight over the platform's sword")
     out.append(l48)
 
-    # 49: the peak before the boss: a tall room with everything. A gate shuts the right half, its switch beside a
+    # 49: the peak before the boss: a room with everything. A gate shuts the right half, its switch beside a
     # bolt; past it a sword on the floor before the spikes. On the left a cracked rock seals an axe thrower in a
     # nook, a bomber and a sword under a weight hold the nook's roof, and a lookout waits on the floor under it.
     l49 = Room("Levels/Level 49", bg=6, hero_x=-0.2, anchors=(0.8, 6.0, 8.5),
