@@ -21,8 +21,13 @@ public sealed class GameFixture : IDisposable
     public static string RepoRoot { get; } = FindRoot();
 
     public GameFixture(int seed = 1, IRemoteConfigService? remote = null, params string[] extraAssetRoots)
+        : this(extraAssetRoots.Concat(new[] { Path.Combine(RepoRoot, "assets") }).ToArray(), seed, remote) { }
+
+    /// <summary>A game that sees only the given asset folders, not the shipped ones (a damaged or partial install).</summary>
+    public static GameFixture WithOnlyAssets(params string[] roots) => new(roots, 1, null);
+
+    GameFixture(string[] roots, int seed, IRemoteConfigService? remote)
     {
-        var roots = extraAssetRoots.Concat(new[] { Path.Combine(RepoRoot, "assets") }).ToArray();
         Host = new HeadlessHost(seed, assets: new AssetDatabase(roots));
         Prefs.Store = PrefStore.InMemory();
         UIManager.ResetStaticsForTests();

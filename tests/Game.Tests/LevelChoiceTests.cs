@@ -221,6 +221,20 @@ static class FullCampaign
     });
 
     public static string Root => Dir.Value;
+
+    /// <summary>The same campaign with the given templates left out, in a folder of its own.</summary>
+    public static string Without(params int[] missing)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"vortana-campaign-without-{string.Join("-", missing)}-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
+        {
+            var file = Path.Combine(dir, "Levels", $"Level {n}.prefab.json");
+            if (Array.IndexOf(missing, n) < 0) File.WriteAllText(file, $"{{\"name\": \"Level {n}\"}}");
+            else File.Delete(file);
+        }
+        return dir;
+    }
 }
 
 public class LevelLoadingTests
@@ -247,15 +261,15 @@ public class LevelLoadingTests
         Assert.NotNull(second.levelObject!.GetComponentInChildren<MapView>());
     }
 
-    // The campaign reaches levels whose templates are not shipped yet (41 on, the boss levels 20 and 30): the game
-    // plays a template that exists instead of an empty room the player could never win.
+    // An install that lacks some campaign templates (here 41 and the boss levels 20 and 30): the game plays a
+    // template that exists instead of an empty room the player could never win.
     [Theory]
     [InlineData(41, 41, false)]
     [InlineData(20, 20, true)]
     [InlineData(30, 30, true)]
     public void A_campaign_level_without_its_template_plays_one_that_exists(int campaign, int play, bool boss)
     {
-        using var g = new GameFixture();
+        using var g = GameFixture.WithOnlyAssets(FullCampaign.Without(20, 30, 41));
         Prefs.SetInt("TUT_ROOM_1", 1); Prefs.SetInt("TUT_ROOM_2", 1); Prefs.SetInt("TUT_ROOM_3", 1);
         Data.SetLevel(campaign); Data.SetPlayLevel(play);
         var loader = g.Host.Spawn<LoadLevel>("LoadLevel");

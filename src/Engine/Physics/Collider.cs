@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal Quaternion _placedRot = Quaternion.Identity;
     internal int _listIndex = -1, _triggerIndex = -1;
     bool _warnedShape, _warnedScale, _warnedPlace;
+    // built once at a real scale; shrinking away to nothing from then on is hiding it (see PhysicsWorld.BuildShape)
+    internal bool _hadSize, _shrunkAway;
 
     /// <summary>A trigger has no physical response; it reports overlaps instead of collisions.</summary>
     public bool IsTrigger
@@ -123,7 +125,7 @@ public abstract class Collider : Component
     internal float Positive(float v, string what)
     {
         if (v > 1e-4f && float.IsFinite(v)) return v;
-        if (!_warnedShape)
+        if (!_warnedShape && !(_shrunkAway && float.IsFinite(v)))
         {
             _warnedShape = true;
             Log.Warn($"{Describe()}: {what} {v} is not a usable size; using 0.0001");

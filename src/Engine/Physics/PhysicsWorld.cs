@@ -348,7 +348,12 @@ public sealed partial class PhysicsWorld : IDisposable
         var n = c.Node;
         var signed = c.UsableScale(n.LossyScale);
         var scale = Vector3.Abs(signed);
+        // A body shrunk away after it had a size (a dead enemy's model, with the weapon still in its hand) is
+        // being hidden, not broken: its tiny shape is not worth a warning. A template scaled to nothing is.
+        c._shrunkAway = c._hadSize && MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < 1e-3f;
         var prim = c.BuildPrimitive(scale);
+        c._shrunkAway = false;
+        if (scale.X > 0f && scale.Y > 0f && scale.Z > 0f) c._hadSize = true;
         var center = c.Center * signed;   // a mirrored node mirrors the collider's centre too
         if (!Collider.IsFinite(center)) { c.WarnPlace(center, Quaternion.Identity); center = Vector3.Zero; }
         RigidBodyShape shape;

@@ -94,7 +94,6 @@ public partial class BossController : Component
     const float GreyOutTime = 0.5f;
     const float ShrinkAfter = 2f, ShrinkTime = 0.2f, HideAfter = 2f;
     const string DeathMaterialPath = "Material/BossDie";
-    static readonly Vector3 FxOffset = new(0f, 1.5f, 0f);
     static readonly Vector3 CanvasRotation = new(0f, 180f, 180f);
 
     DelayedCall? _endAttackCall, _gravityCall, _endHitCall, _jumpCall, _shrinkCall, _hideCall;
@@ -543,30 +542,8 @@ public partial class BossController : Component
     /// <summary>The remembered hero, else the player's hero (none in a room without one).</summary>
     protected PlayerController? Hero => player != null && player.Exists ? player : PlayerController.Instance;
 
-    /// <summary>Kill feedback (combo, the enemy icons' boss mark) and the blood and hit effects from the pools.</summary>
-    public void CreateFxBlood(float alpha)
-    {
-        if (MapView.InstanceOrNull is not { isTutorial: true })
-        {
-            FxComboView.InstanceOrNull?.OnCombo();
-            UIManager.InstanceOrNull?.KillEnemy();
-        }
-        var pools = ControlPool.InstanceOrNull;
-        if (pools == null) return;
-        var at = Node.Position + FxOffset;
-        var blood = pools.CreatePoolByType(Node, POOL_TYPE.FX_BLOOD);
-        if (blood != null) PlaceFx(blood, at, new Vector3(alpha > 0f ? 1f : -1f, 1f, 1f));
-        var hit = pools.CreatePoolByType(Node, POOL_TYPE.FX_HIT);
-        if (hit != null) PlaceFx(hit, at, Vector3.One);
-    }
-
-    static void PlaceFx(Node fx, Vector3 at, Vector3 scale)
-    {
-        fx.SetParent(null, true);
-        fx.Rotation = Quaternion.Identity;
-        fx.LocalScale = scale;
-        fx.Position = at;
-    }
+    /// <summary>Kill feedback (combo, the enemy icons' boss mark) and the blood and hit effects, as for an enemy.</summary>
+    public void CreateFxBlood(float alpha) => EnemyController.KillFeedback(Node, alpha);
 
     // ------------------------------------------------------------------ clip event entry points
 

@@ -461,18 +461,25 @@ public partial class EnemyController : Component
     }
 
     /// <summary>Kill feedback (combo, kill count) and the blood and hit effects from the pools.</summary>
-    public void CreateFxBlood(float alpha)
+    public void CreateFxBlood(float alpha) => KillFeedback(Node, alpha);
+
+    /// <summary>
+    /// What every kill of an enemy or a boss shows: the streak and the enemy icons (not in a tutorial room), and
+    /// the blood, turned by the side of the blow (<paramref name="alpha"/>), with the white hit star above the body.
+    /// </summary>
+    public static void KillFeedback(Node body, float alpha)
     {
         if (MapView.InstanceOrNull is not { isTutorial: true })
         {
-            FxComboView.Instance.OnCombo();
+            FxComboView.InstanceOrNull?.OnCombo();
             UIManager.InstanceOrNull?.KillEnemy();
         }
-        var pools = ControlPool.Instance;
-        var at = Node.Position + FxOffset;
-        var blood = pools.CreatePoolByType(Node, POOL_TYPE.FX_BLOOD);
+        var pools = ControlPool.InstanceOrNull;
+        if (pools == null) return;
+        var at = body.Position + FxOffset;
+        var blood = pools.CreatePoolByType(body, POOL_TYPE.FX_BLOOD);
         if (blood != null) PlaceFx(blood, at, new Vector3(alpha > 0f ? 1f : -1f, 1f, 1f));
-        var hit = pools.CreatePoolByType(Node, POOL_TYPE.FX_HIT);
+        var hit = pools.CreatePoolByType(body, POOL_TYPE.FX_HIT);
         if (hit != null) PlaceFx(hit, at, Vector3.One);
     }
 

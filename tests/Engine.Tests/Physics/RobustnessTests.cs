@@ -155,6 +155,40 @@ public class RobustnessTests
         Assert.Equal(0, log.Count("physics:"));
     }
 
+    /// <summary>
+    /// A body shrunk away at run time (a dead enemy's model with the weapon in its hand) hides its shapes: no
+    /// warning for that, while a template that starts at scale 0 still gets one.
+    /// </summary>
+    [Fact]
+    public void A_collider_shrunk_to_nothing_after_it_had_a_size_is_hidden_without_a_warning()
+    {
+        using var log = new LogLines();
+        using var host = Host();
+        Ground(host);
+        var held = host.Spawn("held");
+        held.Position = new Vector3(0, 2, 0);
+        var box = held.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var rb = held.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        host.Run(5);
+        for (int i = 1; i <= 20; i++)
+        {
+            held.LocalScale = Vector3.One * MathF.Max(0f, 1f - i / 10f);   // shrinks away and stays at nothing
+            host.Step();
+            Assert.True(Collider.IsFinite(held.Position));
+        }
+        Assert.Equal(0, log.Count("not a usable size"));
+
+        var born = host.Spawn("born small");
+        born.LocalScale = Vector3.Zero;
+        born.AddComponent<BoxCollider>();
+        host.Step();
+        Assert.Equal(1, log.Count("not a usable size"));
+        Assert.Equal(0, log.Count("physics:"));
+    }
+
     [Fact]
     public void A_state_forced_to_NaN_goes_back_to_the_last_finite_one_with_one_log_line()
     {

@@ -207,6 +207,8 @@ def rooms():
     out.extend(campaign_bosses_octopus.rooms(Room))
     from . import campaign_bosses_venom
     out.extend(campaign_bosses_venom.rooms(Room))
+    from . import campaign_late_d
+    out.extend(campaign_late_d.rooms(Room))
     from . import campaign_late_f
     out.extend(campaign_late_f.rooms(Room))
     return out
