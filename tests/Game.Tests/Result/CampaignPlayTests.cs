@@ -7,17 +7,18 @@ using Vortana.Harness;
 namespace Vortana.Game.Tests.Result;
 
 /// <summary>
-/// The whole campaign played from outside in one run of the game, the way a player with boss levels switched off
-/// plays it: the three tutorial rooms and every campaign level up to template 39, one after another, with taps on
-/// Play, the fights' own solutions and the base reward, closing whatever unlock screen, rating offer or event
-/// popup comes up. Which template each stop plays comes from the game's level rule; after every stop the stored
-/// progress, the balance and the wardrobe are what a player expects.
+/// The whole campaign played from outside in one run of the game, with boss levels switched on and off: the three
+/// tutorial rooms and every campaign level the rule plays in order, one after another, with taps on Play, the
+/// fights' own solutions and the base reward, closing whatever unlock screen, rating offer or event popup comes
+/// up, and on to the random pick past the end. Which template each stop plays comes from the game's level rule;
+/// after every stop the stored progress, the balance and the wardrobe are what a player expects.
 /// </summary>
 public class CampaignPlayTests
 {
     static readonly string Assets = Path.Combine(GameFixture.RepoRoot, "assets");
     static readonly string Solutions = Path.Combine(GameFixture.RepoRoot, "tools", "levels", "solutions");
-    const int LastTemplate = 39;
+    // the bar hands out the main skins up to this campaign level, then hides
+    const int LastSkinLevel = 50;
 
     /// <summary>One stop of the road: the template, the campaign level it is played at, whether it is a tutorial room.</summary>
     public readonly record struct Stop(string Level, int Campaign, bool Room)
@@ -27,10 +28,12 @@ public class CampaignPlayTests
     }
 
     /// <summary>
-    /// The road by the game's own rule with boss levels off, up to template 39: before a campaign level, the
-    /// tutorial room that belongs to it while it is unfinished, then the template that campaign level plays.
+    /// The road by the game's own rule: before a campaign level, the tutorial room that belongs to it while it is
+    /// unfinished, then the template that campaign level plays, as long as the rule plays them in order. With boss
+    /// levels on that is templates 1 to 70; with them off the shifted templates 1 to 63 (campaign levels 1 to 57:
+    /// the bound of 63 is compared with the shifted number, so campaign levels 58 on are picked at random).
     /// </summary>
-    static List<Stop> Road(out Stop next)
+    static List<Stop> Road(bool showBoss)
     {
         var road = new List<Stop>();
         var kept = Prefs.Store;
@@ -46,10 +49,9 @@ public class CampaignPlayTests
                     road.Add(new Stop("TutorialRoom" + room, campaign, true));
                     LoadLevel.SaveRoomTutorial();
                 }
-                int template = LoadLevel.ShiftPastBossLevels(campaign);
-                var stop = new Stop("Level " + template, campaign, false);
-                if (template > LastTemplate) { next = stop; return road; }
-                road.Add(stop);
+                int template = showBoss ? campaign : LoadLevel.ShiftPastBossLevels(campaign);
+                if (template > LoadLevel.CampaignBound(showBoss)) return road;
+                road.Add(new Stop("Level " + template, campaign, false));
             }
         }
         finally
@@ -59,44 +61,47 @@ public class CampaignPlayTests
         }
     }
 
-    [Fact]
-    public void The_road_with_boss_levels_off_passes_over_every_tenth_template()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_road_plays_every_template_in_order_and_with_boss_levels_off_passes_over_every_tenth(bool showBoss)
     {
-        var road = Road(out var next);
+        var road = Road(showBoss);
         var levels = road.Where(s => !s.Room).Select(s => int.Parse(s.Level[6..])).ToList();
-        // 1..39 without 10, 20 and 30, each once and in order, played at campaign levels 1..36
-        Assert.Equal(Enumerable.Range(1, LastTemplate).Where(n => n % 10 != 0), levels);
-        Assert.Equal(Enumerable.Range(1, 36), road.Where(s => !s.Room).Select(s => s.Campaign));
+        // on: 1..70 at campaign levels 1..70; off: 1..63 without the tens, at campaign levels 1..57
+        Assert.Equal(showBoss ? Enumerable.Range(1, 70) : Enumerable.Range(1, 63).Where(n => n % 10 != 0), levels);
+        Assert.Equal(Enumerable.Range(1, showBoss ? 70 : 57), road.Where(s => !s.Room).Select(s => s.Campaign));
         Assert.Equal(new[] { ("TutorialRoom1", 1), ("TutorialRoom2", 3), ("TutorialRoom3", 4) },
                      road.Where(s => s.Room).Select(s => (s.Level, s.Campaign)));
-        Assert.Equal(("Level 41", 37), (next.Level, next.Campaign));
     }
 
-    /// <summary>What the campaign still lacks: every non-boss template from 1 to 39, with its winning timeline.</summary>
+    /// <summary>What the campaign lacks: every template from 1 to 70, with its winning timeline.</summary>
     [Fact]
-    public void Every_non_boss_campaign_template_up_to_39_is_there_with_its_solution()
+    public void Every_campaign_template_is_there_with_its_solution()
     {
-        var missing = Road(out _).Where(s => !s.Exists).Select(s => s.Level).ToList();
+        var missing = Road(true).Where(s => !s.Exists).Select(s => s.Level).ToList();
         Assert.True(missing.Count == 0, "the campaign lacks the templates " + string.Join(", ", missing));
-        var unsolved = Road(out _).Where(s => !File.Exists(Path.Combine(Solutions, s.Level + ".txt"))).Select(s => s.Level).ToList();
+        var unsolved = Road(true).Where(s => !File.Exists(Path.Combine(Solutions, s.Level + ".txt"))).Select(s => s.Level).ToList();
         Assert.True(unsolved.Count == 0, "no committed solution for " + string.Join(", ", unsolved));
     }
 
-    [Fact]
-    public void A_fresh_install_with_boss_levels_off_plays_the_campaign_in_one_run_and_stores_what_a_player_expects()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fresh_install_plays_the_campaign_in_one_run_and_stores_what_a_player_expects(bool showBoss)
     {
-        var all = Road(out var after);
+        var all = Road(showBoss);
         // the road as far as its templates exist; what lies past a missing one is the test above's to report
         int reach = all.FindIndex(s => !s.Exists);
         var road = reach < 0 ? all : all.GetRange(0, reach);
-        var beyond = reach < 0 ? after : all[reach];
+        Stop? beyond = reach < 0 ? null : all[reach];
         Assert.NotEmpty(road);
 
         var lines = new List<string>();
         GameEvents.Open(new EventTap(l => { lock (lines) lines.Add(l); }), true);
         try
         {
-            var route = LevelRoute.For("Levels/TutorialRoom1")!.WithPref(TG_Config.FIREBASE_SHOW_BOSS, 0);
+            var route = LevelRoute.For("Levels/TutorialRoom1")!.WithPref(TG_Config.FIREBASE_SHOW_BOSS, showBoss ? 1 : 0);
             using var play = new LevelPlay(route, 1, new[] { Assets });
             var offered = new HashSet<int> { 1 };
             int money = 0, campaign = 1, last = 1, progress = 0, nextSkin = 2;
@@ -148,7 +153,13 @@ public class CampaignPlayTests
                 // what the result screen showed: a room ends its tutorial, a level fills the skin bar a step
                 var result = Events(lines, firstLine, "result");
                 Assert.Contains(result, e => e.GetProperty("panel").GetString() == (stop.Room ? "end_tutorial" : "win"));
-                if (!stop.Room)
+                if (!stop.Room && campaign > LastSkinLevel)
+                {
+                    // every main skin has been handed out: the bar is not shown
+                    var win = result.Single(e => e.GetProperty("panel").GetString() == "win");
+                    Assert.False(win.TryGetProperty("from", out _), where + ": the skin bar showed past the last skin");
+                }
+                else if (!stop.Room)
                 {
                     var (from, to) = Bar(campaign);
                     var win = result.Single(e => e.GetProperty("panel").GetString() == "win");
@@ -168,15 +179,21 @@ public class CampaignPlayTests
                 if (!stop.Room)
                 {
                     money += 90;
-                    var (_, to) = Bar(campaign);
-                    progress = to >= 100 ? 0 : progress + 1;
-                    if (to >= 100) offered.Add(nextSkin++);
+                    if (campaign > LastSkinLevel) progress = 0;
+                    else
+                    {
+                        var (_, to) = Bar(campaign);
+                        progress = to >= 100 ? 0 : progress + 1;
+                        if (to >= 100) offered.Add(nextSkin++);
+                    }
                     last = campaign;
                     campaign++;
                 }
                 Assert.Equal(stop.Room ? 0 : 90, Events(lines, firstLine, "money")
                     .Where(m => m.GetProperty("reason").GetString() == "win").Sum(m => m.GetProperty("delta").GetInt32()));
-                Assert.Equal((campaign, campaign, last, progress, nextSkin, money),
+                // past the campaign's end the reward stores a random pick as the play level (checked at the end)
+                int playLevel = campaign <= LoadLevel.CampaignBound(showBoss) ? campaign : Data.GetPlayLevel();
+                Assert.Equal((campaign, playLevel, last, progress, nextSkin, money),
                              (Data.GetLevel(), Data.GetPlayLevel(), Data.GetLastLevel(), Data.GetProgressSkin(), Data.GetCurretSkinUnlock(), Data.GetMoney()));
                 var wardrobe = Wardrobe.Read();
                 Assert.Contains(1, wardrobe);
@@ -184,17 +201,22 @@ public class CampaignPlayTests
                 if (stop.Room) Assert.Equal(1, Prefs.GetInt("TUT_ROOM_" + stop.Level[^1]));
             }
 
-            // the last reward leads on to the next template by the same rule; while that one is not shipped, the
-            // game plays one that is (never a boss arena with boss levels off), so the campaign goes on
+            // the last reward leads on by the same rule: past the campaign's end (or to a template not shipped)
+            // the game plays one that is, never the one just played and, with boss levels off, never a boss arena,
+            // so the campaign goes on
             Assert.True(play.RunUntil(p => UIManager.InstanceOrNull is { } ui && ui != scene, 600), "no scene after " + road[^1].Level);
             play.RunTo(play.Frame + 2);
             Assert.True(LoadLevel.LastFound, LoadLevel.LastPath);
-            if (LoadLevel.LastPath != beyond.Path)
+            int next = beyond?.Campaign ?? road[^1].Campaign + 1;
+            Assert.Equal(next, Data.GetLevel());
+            if (beyond == null || LoadLevel.LastPath != beyond.Value.Path)
             {
-                Assert.False(File.Exists(Path.Combine(Assets, beyond.Path + ".prefab.json")), beyond.Path + " exists but was not played");
-                Assert.NotEqual(0, Data.GetPlayLevel() % 10);
+                if (beyond != null) Assert.False(beyond.Value.Exists, beyond.Value.Path + " exists but was not played");
+                int picked = Data.GetPlayLevel();
+                Assert.Equal("Levels/Level " + picked, LoadLevel.LastPath);
+                if (!showBoss) Assert.NotEqual(0, picked % 10);
+                Assert.NotEqual(road[^1].Level, "Level " + picked);
             }
-            Assert.Equal(beyond.Campaign, Data.GetLevel());
         }
         finally { GameEvents.Close(); }
     }
