@@ -222,11 +222,17 @@ static class FullCampaign
 
     public static string Root => Dir.Value;
 
-    /// <summary>The same campaign with the given templates left out, in a folder of its own.</summary>
+    /// <summary>
+    /// The same campaign with the given templates left out, in a folder of its own, with the shipped remote
+    /// configuration's defaults (the boss switch among them).
+    /// </summary>
     public static string Without(params int[] missing)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"vortana-campaign-without-{string.Join("-", missing)}-{Environment.ProcessId}");
         Directory.CreateDirectory(Path.Combine(dir, "Levels"));
+        Directory.CreateDirectory(Path.Combine(dir, "RemoteConfig"));
+        const string config = "RemoteConfig/RemoteConfigData.asset.json";
+        File.Copy(Path.Combine(GameFixture.RepoRoot, "assets", config), Path.Combine(dir, config), overwrite: true);
         for (int n = 1; n <= CONFIG.TOTAL_LEVEL_NORMAL; n++)
         {
             var file = Path.Combine(dir, "Levels", $"Level {n}.prefab.json");
