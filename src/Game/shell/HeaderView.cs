@@ -28,11 +28,12 @@ public sealed class HeaderView : Component
     }
 
     /// <summary>
-    /// "教程" before a tutorial room, else "关卡 " and the campaign level, or the event level in the event; a level
-    /// chosen on the command line (<c>--level</c>) is the one on show.
+    /// "对战" in a duel, "教程" before a tutorial room, else "关卡 " and the campaign level, or the event level in the
+    /// event; a level chosen on the command line (<c>--level</c>) is the one on show.
     /// </summary>
     public static string LevelTitle()
     {
+        if (UIManager.PvpMode) return "对战";   // a duel is no campaign level: "关卡 12" over the arena would mislead
         if (!UIManager.MainMode) return "关卡 " + Data.GetLevelPlayXmas().ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (LoadLevel.DebugLevel > 0) return "关卡 " + LoadLevel.DebugLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (LoadLevel.CheckTutorialRoom() != -1) return "教程";

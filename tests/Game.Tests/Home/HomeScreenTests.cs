@@ -139,6 +139,9 @@ public class HomeScreenTests
         header.UpdateMoney();
         Assert.Equal("关卡 12", header.lbLevel!.Text);
         Assert.Equal("40", header.lbMoney!.Text);
+        UIManager.PvpMode = true;
+        Assert.Equal("对战", HeaderView.LevelTitle());
+        UIManager.PvpMode = false;
         Tap(g, "btnPlay");
         // the in-game screen has a header of its own, which is now the one pickups update
         Assert.NotSame(header, HeaderView.Instance);
