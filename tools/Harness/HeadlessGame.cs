@@ -98,6 +98,19 @@ public static class HeadlessGame
         hero != null && !PlayerController.isGameOver && (bool)(IsStartField?.GetValue(hero) ?? true)
         && UIManager.InstanceOrNull is { CurrentScreen: SCREEN_CODE.GAME };
 
+    /// <summary>
+    /// Enemies and bosses still standing, by the level map's own rule (there, active, alive). Counted here rather
+    /// than through <see cref="MapView.CountEnemyAlive"/>, which also stops the camera when none is left.
+    /// </summary>
+    public static int EnemiesAlive()
+    {
+        if (MapView.InstanceOrNull is not { } map) return 0;
+        int n = 0;
+        foreach (var e in map.listEnemy) if (e.Exists && e.Node.ActiveInHierarchy && e.isAlive) n++;
+        foreach (var b in map.listBoss) if (b.Exists && b.Node.ActiveInHierarchy && b.isAlive) n++;
+        return n;
+    }
+
     /// <summary>The web is pulling something: presses are ignored.</summary>
     public static bool Pulling(PlayerController hero) => (bool)(IsPullField?.GetValue(hero) ?? false);
 

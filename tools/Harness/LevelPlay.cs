@@ -160,17 +160,7 @@ public sealed class LevelPlay : IDisposable
     /// Enemies and bosses still standing, by the level map's own rule (there, active, alive). Counted here rather
     /// than through <see cref="MapView.CountEnemyAlive"/>, which also stops the camera when none is left.
     /// </summary>
-    public int EnemiesAlive
-    {
-        get
-        {
-            if (MapView.InstanceOrNull is not { } map) return 0;
-            int n = 0;
-            foreach (var e in map.listEnemy) if (e.Exists && e.Node.ActiveInHierarchy && e.isAlive) n++;
-            foreach (var b in map.listBoss) if (b.Exists && b.Node.ActiveInHierarchy && b.isAlive) n++;
-            return n;
-        }
-    }
+    public int EnemiesAlive => HeadlessGame.EnemiesAlive();
 
     /// <summary>Hit points the level's bosses have lost so far, a dead boss's three included.</summary>
     public int BossHitsTaken

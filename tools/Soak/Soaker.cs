@@ -508,9 +508,11 @@ public sealed class Soaker
             else if (f >= _judge.watchUntil)
             {
                 _lastProbeShot = false;
-                if (_judge.attempt >= ProbeAttempts)
+                var hero = HeadlessGame.Hero();
+                // once the last enemy has fallen a release takes no more shots (the win is on its way), and off
+                // play there is nothing to judge: only a hero in a fight that goes on owes a shot
+                if (_judge.attempt >= ProbeAttempts && HeadlessGame.InPlay(hero) && HeadlessGame.EnemiesAlive() > 0)
                 {
-                    var hero = HeadlessGame.Hero();
                     Fail("cannot-shoot", f, $"{ProbeAttempts} press-drag-releases aimed at surfaces started no shot; the hero is " +
                         (hero == null ? "gone" : $"{hero.ActionState}/{hero.IdleState} at {hero.Node.Position}, pulling {HeadlessGame.Pulling(hero)}"));
                 }
