@@ -23,10 +23,9 @@ public class EnemyXmasController : EnemyController, IXmasScore
 
     const float AttackAnimSpeed = 10f;
     const string AttackState = "Attack1";
-    const float CountTime = 0.5f;
 
-    ScoreCounter? _counter;
-    PropBlows _blows;
+    XmasEnemyScore? _score;
+    XmasEnemyScore Score => _score ??= new XmasEnemyScore(this);
 
     public int GetScore() => score;
 
@@ -34,8 +33,7 @@ public class EnemyXmasController : EnemyController, IXmasScore
     {
         base.Awake();
         startScore = score;
-        _counter = new ScoreCounter(this);
-        _counter.Show(lbScore, score);
+        Score.Show(lbScore, score);
         // Big enemies keep a readable label: it grows only half as fast as the body.
         if (lbScore != null)
         {
@@ -84,10 +82,7 @@ public class EnemyXmasController : EnemyController, IXmasScore
     {
         if (!isPlayer)
         {
-            string by = nextHitSource ?? HitSource.Unknown;
-            nextHitSource = null;
-            if (!isAlive || !_blows.IsNewBlow(by, Node.Runtime?.Clock.Time ?? 0d)) return;
-            ChangeScore(score, XmasScore.Weakened(score));
+            Score.PropBlow(lbScore, ref score);
             return;
         }
         var hero = PlayerXmasController.Current;
@@ -99,9 +94,7 @@ public class EnemyXmasController : EnemyController, IXmasScore
         }
         if (!isAlive) { nextHitSource = null; return; }
         base.OnHit(direction, true);
-        if (isAlive) return;
-        lbScore?.Node.SetActive(false);
-        hero?.OnAddScore(startScore);
+        if (!isAlive) XmasEnemyScore.Killed(lbScore, hero, startScore);
     }
 
     public override void Attack(bool isTrigger)
@@ -125,11 +118,5 @@ public class EnemyXmasController : EnemyController, IXmasScore
         if (lbScore != null) lbScore.Color = XmasScore.Against(playerScore, score);
     }
 
-    public void ChangeScore(int oldScore, int newScore)
-    {
-        score = newScore;
-        CheckScore(PlayerXmasController.Current?.score ?? 0);
-        (_counter ??= new ScoreCounter(this)).Count(lbScore, oldScore, newScore, 0f, CountTime, unscaled: false);
-        XmasScore.Emit("score", Node.Name, score, -1);
-    }
+    public void ChangeScore(int oldScore, int newScore) => Score.Change(lbScore, ref score, oldScore, newScore);
 }

@@ -17,9 +17,8 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
     [NotSerialized] public int startScore;
     [NotSerialized] public PlayerXmasController? xmasPlayer;
 
-    const float CountTime = 0.5f;
-    ScoreCounter? _counter;
-    PropBlows _blows;
+    XmasEnemyScore? _score;
+    XmasEnemyScore Score => _score ??= new XmasEnemyScore(this);
 
     public int GetScore() => score;
 
@@ -27,8 +26,7 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
     {
         base.Awake();
         startScore = score;
-        _counter = new ScoreCounter(this);
-        _counter.Show(lbScore, score);
+        Score.Show(lbScore, score);
         CheckScore(PlayerXmasController.Current?.score ?? 0);
     }
 
@@ -48,10 +46,7 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
     {
         if (!isPlayer)
         {
-            string by = nextHitSource ?? HitSource.Unknown;
-            nextHitSource = null;
-            if (!isAlive || !_blows.IsNewBlow(by, Node.Runtime?.Clock.Time ?? 0d)) return;
-            ChangeScore(score, XmasScore.Weakened(score));
+            Score.PropBlow(lbScore, ref score);
             return;
         }
         var hero = PlayerXmasController.Current;
@@ -71,9 +66,7 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
         }
         if (!isAlive) { nextHitSource = null; return; }
         base.OnHit(direction, true);
-        if (isAlive) return;
-        lbScore?.Node.SetActive(false);
-        hero?.OnAddScore(startScore);
+        if (!isAlive) XmasEnemyScore.Killed(lbScore, hero, startScore);
     }
 
     public override void CheckScore(int playerScore)
@@ -81,11 +74,5 @@ public class ThrowXmasEnemyController : ThrowEnemy, IXmasScore
         if (lbScore != null) lbScore.Color = XmasScore.Against(playerScore, score);
     }
 
-    public void ChangeScore(int oldScore, int newScore)
-    {
-        score = newScore;
-        CheckScore(PlayerXmasController.Current?.score ?? 0);
-        (_counter ??= new ScoreCounter(this)).Count(lbScore, oldScore, newScore, 0f, CountTime, unscaled: false);
-        XmasScore.Emit("score", Node.Name, score, -1);
-    }
+    public void ChangeScore(int oldScore, int newScore) => Score.Change(lbScore, ref score, oldScore, newScore);
 }

@@ -61,6 +61,50 @@ public static class XmasScore
 }
 
 /// <summary>
+/// What the event's sword enemy and thrower share around their score: the blows of props that weaken it, the
+/// counted label and the kill that hands the starting score to the hero. One per enemy, made at its creation.
+/// </summary>
+internal sealed class XmasEnemyScore
+{
+    const float CountTime = 0.5f;
+    readonly EnemyController _enemy;
+    readonly ScoreCounter _counter;
+    PropBlows _blows;
+
+    public XmasEnemyScore(EnemyController enemy) { _enemy = enemy; _counter = new ScoreCounter(enemy); }
+
+    public void Show(Label? label, int score) => _counter.Show(label, score);
+
+    /// <summary>
+    /// A hit by anything but the hero (a prop, a bomb, a thrown weapon): a fifth off the score, once per blow,
+    /// never a kill. Consumes the hit's source.
+    /// </summary>
+    public void PropBlow(Label? label, ref int score)
+    {
+        string by = EnemyController.nextHitSource ?? HitSource.Unknown;
+        EnemyController.nextHitSource = null;
+        if (!_enemy.isAlive || !_blows.IsNewBlow(by, _enemy.Node.Runtime?.Clock.Time ?? 0d)) return;
+        Change(label, ref score, score, XmasScore.Weakened(score));
+    }
+
+    /// <summary>Stores the new score at once, recolours the label against the hero and counts it from <paramref name="from"/> over half a second.</summary>
+    public void Change(Label? label, ref int score, int from, int newScore)
+    {
+        score = newScore;
+        _enemy.CheckScore(PlayerXmasController.Current?.score ?? 0);
+        _counter.Count(label, from, newScore, 0f, CountTime, unscaled: false);
+        XmasScore.Emit("score", _enemy.Node.Name, score, -1);
+    }
+
+    /// <summary>The hero's blow, when the hero is at least as strong: the campaign's hit, and on the kill the label goes and the hero takes the start score.</summary>
+    public static void Killed(Label? label, PlayerXmasController? hero, int startScore)
+    {
+        label?.Node.SetActive(false);
+        hero?.OnAddScore(startScore);
+    }
+}
+
+/// <summary>
 /// Tells one blow from the next for an enemy that does not die of it. A weight resting on an event enemy, or a
 /// crate pressed against it, touches it on every physics step: that is one blow, not fifty, so a hit of the same
 /// kind within a quarter of a second of the last one is the same blow going on.
